@@ -1,0 +1,7 @@
+namespace Corvalune.Engine.Logging;
+
+public enum LogLevel
+{
+    Info,
+    Error,
+}
