@@ -26,6 +26,7 @@ public sealed class GameRuntime
     readonly List<Node> _endOfFrameDestroys = new();
     readonly List<IFixedStepSystem> _fixedSystems = new();
     readonly List<IFrameSystem> _frameSystems = new();
+    readonly List<IInputPhaseSystem> _inputSystems = new();
     readonly Dictionary<Type, object> _systems = new();
     float _fixedAccumulator;
     float _fixedTime;
@@ -81,6 +82,11 @@ public sealed class GameRuntime
         {
             _fixedSystems.Add(fs);
             _fixedSystems.Sort((a, b) => a.FixedOrder.CompareTo(b.FixedOrder));
+        }
+        if (system is IInputPhaseSystem ins)
+        {
+            _inputSystems.Add(ins);
+            _inputSystems.Sort((a, b) => a.InputOrder.CompareTo(b.InputOrder));
         }
         if (system is IFrameSystem fr)
         {
@@ -261,6 +267,11 @@ public sealed class GameRuntime
             float frameStart = Clock.Time;
 
             (Input as PointerInput)?.BeginFrame();
+            foreach (var system in _inputSystems.ToArray())
+            {
+                try { system.ProcessInput(); }
+                catch (Exception ex) { FrameErrors++; Log.Exception(ex, system.GetType().Name); }
+            }
             Scenes.Tick();
             RunStarts();
 
