@@ -41,18 +41,10 @@ public sealed class Camera : Component
         return new Vector2(PixelSize.X * 0.5f + (world.X - pos.X) * pixelsPerUnit, PixelSize.Y * 0.5f - (world.Y - pos.Y) * pixelsPerUnit);
     }
 
-    /// <summary>The camera tagged "MainCamera" in the runtime's loaded scenes, else the first camera.</summary>
-    public static Camera? FindMain(IEnumerable<Scene> scenes)
-    {
-        Camera? first = null;
-        foreach (var scene in scenes)
-            foreach (var node in scene.AllNodes())
-            {
-                var cam = node.GetComponent<Camera>();
-                if (cam == null || !cam.IsActiveAndEnabled) continue;
-                if (node.Tag == "MainCamera") return cam;
-                first ??= cam;
-            }
-        return first;
-    }
+    protected override void OnEnable() => CameraRegistry.Of(Runtime).Add(this);
+
+    protected override void OnDisable() => CameraRegistry.Of(Runtime).Remove(this);
+
+    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera; cheap enough to call every frame.</summary>
+    public static Camera? Main(Runtime.GameRuntime runtime) => CameraRegistry.Of(runtime).Main;
 }
