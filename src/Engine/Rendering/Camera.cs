@@ -41,9 +41,9 @@ public sealed class Camera : Component
         return new Vector2(PixelSize.X * 0.5f + (world.X - pos.X) * pixelsPerUnit, PixelSize.Y * 0.5f - (world.Y - pos.Y) * pixelsPerUnit);
     }
 
-    protected override void OnEnable() => CameraRegistry.Of(Runtime).Add(this);
+    protected internal override void OnEnable() => CameraRegistry.Of(Runtime).Add(this);
 
-    protected override void OnDisable() => CameraRegistry.Of(Runtime).Remove(this);
+    protected internal override void OnDisable() => CameraRegistry.Of(Runtime).Remove(this);
 
     /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera; cheap enough to call every frame.</summary>
     public static Camera? Main(Runtime.GameRuntime runtime) => CameraRegistry.Of(runtime).Main;
