@@ -31,6 +31,7 @@ public sealed class ParticleEmitter : Component
 
     protected internal override void Awake()
     {
+        if (_puffs.Length == Math.Max(0, count)) return; // a copy brings its puffs along
         _puffs = new Node[Math.Max(0, count)];
         _velocities = new Vector2[_puffs.Length];
         for (int i = 0; i < _puffs.Length; i++)
@@ -48,13 +49,6 @@ public sealed class ParticleEmitter : Component
     protected internal override void Start()
     {
         if (playOnStart) Play();
-    }
-
-    protected internal override void OnCloned()
-    {
-        _puffs = [];
-        _velocities = [];
-        IsPlaying = false;
     }
 
     public void Play()
