@@ -1,0 +1,6 @@
+public enum AchievementState
+{
+    COLLECTING = 0,
+    GETTING_REWARS = 1,
+    COLLECTED = 2,
+}

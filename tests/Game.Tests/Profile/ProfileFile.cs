@@ -1,0 +1,31 @@
+using Corvalune.Engine.Logging;
+using Corvalune.Engine.Storage;
+using Microsoft.Data.Sqlite;
+
+namespace Corvalune.Game.Tests.Profile;
+
+/// <summary>A profile file in a fresh folder, removed afterwards.</summary>
+sealed class ProfileFile : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("corvalune-profile-").FullName;
+
+    public string Path => System.IO.Path.Combine(_folder, "profile.db");
+
+    public SqliteKeyValueStore Open() => new(Path, new Log(), new FrozenTime());
+
+    /// <summary>The rows another process would read now: committed writes only.</summary>
+    public Dictionary<string, long> CommittedRows()
+    {
+        var rows = new Dictionary<string, long>();
+        if (!File.Exists(Path)) return rows;
+        using var connection = new SqliteConnection($"Data Source={Path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, value FROM profile";
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) rows[reader.GetString(0)] = reader.GetInt64(1);
+        return rows;
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}

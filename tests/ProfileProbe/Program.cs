@@ -1,0 +1,49 @@
+using System.Globalization;
+using Corvalune.Engine.Logging;
+using Corvalune.Engine.Storage;
+
+// Writes to a profile the way the game does, then ends the way a test asks: killed while waiting,
+// disposed, or returning from Main with the store still open. The tests reopen the file afterwards.
+// Arguments: <profile path> <mode> <value>.
+var path = args[0];
+var mode = args[1];
+var value = int.Parse(args[2], CultureInfo.InvariantCulture);
+
+var store = new SqliteKeyValueStore(path, new Log(new ConsoleLogSink()));
+GameBase.Store = store;
+
+switch (mode)
+{
+    case "money-then-wait":
+        GameBase.TotalMoney = value;
+        WaitToBeKilled();
+        break;
+    case "level-then-wait":
+        GameBase.CurrentLevel = value;
+        WaitToBeKilled();
+        break;
+    case "level-wait-tick-then-wait":
+        GameBase.CurrentLevel = value;
+        Thread.Sleep(SqliteKeyValueStore.CommitDelay + TimeSpan.FromMilliseconds(100));
+        store.Tick();
+        WaitToBeKilled();
+        break;
+    case "level-then-dispose":
+        GameBase.CurrentLevel = value;
+        store.Dispose();
+        break;
+    case "level-then-return":
+        GameBase.CurrentLevel = value;
+        break;
+    default:
+        Console.Error.WriteLine($"unknown mode {mode}");
+        return 2;
+}
+return 0;
+
+static void WaitToBeKilled()
+{
+    Console.WriteLine("READY");
+    Console.Out.Flush();
+    Thread.Sleep(Timeout.Infinite);
+}
