@@ -1,0 +1,106 @@
+namespace Corvalune.Engine.Audio;
+
+/// <summary>
+/// Turns checked layers and their notes into mono samples. Every note is rendered on its own
+/// (its own oscillator phase and filter, rising from and falling back to silence) and added in; in a
+/// loop, what runs past the end is added at the head, so the seam is as smooth as any other point.
+/// </summary>
+internal static class SoundRenderer
+{
+    public static float[] Render(SoundDefinition sound, IReadOnlyList<(SoundLayer Layer, Waveform Wave, List<SoundNote> Notes)> layers, int sampleRate, int length)
+    {
+        var output = new float[length];
+        var random = new NoiseSource(sound.Seed);
+        foreach (var (layer, wave, notes) in layers)
+            foreach (var note in notes)
+                RenderNote(output, sound.Loop, layer, wave, note, sampleRate, random);
+        Normalize(output, sound.Gain);
+        return output;
+    }
+
+    static void RenderNote(float[] output, bool loop, SoundLayer layer, Waveform wave, SoundNote note, int sampleRate, NoiseSource random)
+    {
+        var envelope = layer.Envelope;
+        var total = note.Held + envelope.ReleaseTime;
+        var count = (int)MathF.Ceiling(total * sampleRate);
+        var first = (int)MathF.Round(note.Start * sampleRate);
+        var chordScale = layer.Gain / MathF.Sqrt(note.Frequencies.Length);
+        var phases = new double[note.Frequencies.Length];
+        var held = new float[note.Frequencies.Length];
+        var filter = new LowpassFilter(layer.Lowpass, layer.LowpassEnd, total, sampleRate);
+        var steadyPitch = layer.Sweep == 0f && layer.Vibrato == null && layer.Arpeggio == null;
+
+        for (int i = 0; i < count; i++)
+        {
+            int at = first + i;
+            if (loop) at %= output.Length;
+            else if (at >= output.Length) break;
+
+            float t = (float)i / sampleRate;
+            float level = envelope.Level(t, note.Held);
+            float pitch = steadyPitch ? 1f : MathF.Pow(2f, Semitones(layer, t, note.Held) / 12f);
+            float sum = 0f;
+            for (int k = 0; k < phases.Length; k++)
+            {
+                double step = note.Frequencies[k] * pitch / sampleRate;
+                sum += Oscillate(wave, layer.Duty, ref phases[k], ref held[k], Math.Min(step, 1.0), random);
+            }
+            output[at] += filter.Next(sum * chordScale * level, t);
+        }
+    }
+
+    static float Semitones(SoundLayer layer, float t, float held)
+    {
+        float semis = held > 0f ? layer.Sweep * MathF.Min(t / held, 1f) : layer.Sweep;
+        if (layer.Vibrato is { } v) semis += v.Depth * MathF.Sin(2f * MathF.PI * v.Rate * t);
+        if (layer.Arpeggio is { } a) semis += a.Steps[(int)(t * a.Rate) % a.Steps.Length];
+        return semis;
+    }
+
+    static float Oscillate(Waveform wave, float duty, ref double phase, ref float held, double step, NoiseSource random)
+    {
+        float p = (float)phase;
+        float dt = (float)step;
+        float value = wave switch
+        {
+            Waveform.Sine => MathF.Sin(2f * MathF.PI * p),
+            Waveform.Triangle => 1f - 4f * MathF.Abs(p - 0.5f),
+            Waveform.Saw => 2f * p - 1f - PolyBlep(p, dt),
+            Waveform.Square => (p < duty ? 1f : -1f) + PolyBlep(p, dt) - PolyBlep((p + 1f - duty) % 1f, dt),
+            _ => held,
+        };
+        phase += step;
+        if (phase >= 1.0)
+        {
+            phase -= Math.Floor(phase);
+            if (wave == Waveform.Noise) held = random.Next();
+        }
+        return value;
+    }
+
+    // Smooths the jump of a saw or square edge over one sample either side, which removes most aliasing.
+    static float PolyBlep(float t, float dt)
+    {
+        if (dt <= 0f) return 0f;
+        if (t < dt)
+        {
+            t /= dt;
+            return t + t - t * t - 1f;
+        }
+        if (t > 1f - dt)
+        {
+            t = (t - 1f) / dt;
+            return t * t + t + t + 1f;
+        }
+        return 0f;
+    }
+
+    static void Normalize(float[] samples, float peak)
+    {
+        float max = 0f;
+        foreach (var s in samples) max = MathF.Max(max, MathF.Abs(s));
+        if (max <= 0f) return;
+        float scale = peak / max;
+        for (int i = 0; i < samples.Length; i++) samples[i] = Math.Clamp(samples[i] * scale, -1f, 1f);
+    }
+}
