@@ -12,7 +12,7 @@ namespace Corvalune.Engine.Content;
 /// <summary>
 /// Templates and records stored as JSON under a content folder: key "Map/Level_1" is the file
 /// "Map/Level_1.json". A template is a node tree: name, tag, layer, active, position, rotation (Euler
-/// degrees or a z angle), scale, components (objects with "type" and their authored fields) and
+/// degrees or a z angle), scale, components (objects with "$type" and their authored fields) and
 /// children in order. A field that holds a node or component is written {"ref": "Child/Grandchild"}
 /// (path from the template root, "" for the root) or {"template": "Other/Key"} for another template.
 /// Loaded templates are cached and never released. Every problem is one error naming the file, the
@@ -21,6 +21,9 @@ namespace Corvalune.Engine.Content;
 public sealed class JsonTemplateLoader : IAssetLoader
 {
     readonly record struct PendingRef(object Target, MemberInfo Member, Type Type, string Path, string Field, int Index);
+
+    /// <summary>The key naming a component's type; "type" is left free for authored fields of that name.</summary>
+    public const string TypeKey = "$type";
 
     static readonly JsonDocumentOptions DocOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
@@ -174,17 +177,17 @@ public sealed class JsonTemplateLoader : IAssetLoader
     Component BuildComponent(JsonElement e, string file, string path, List<PendingRef> pending)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, path, "a component must be a JSON object");
-        if (!e.TryGetProperty("type", out var typeEl)) throw new ContentException(file, $"{path}.type", "missing component type");
-        var typeName = ReadString(typeEl, file, $"{path}.type");
+        if (!e.TryGetProperty(TypeKey, out var typeEl)) throw new ContentException(file, $"{path}.{TypeKey}", "missing component type");
+        var typeName = ReadString(typeEl, file, $"{path}.{TypeKey}");
         var type = _types.Resolve(typeName, out var ambiguous)
-            ?? throw new ContentException(file, $"{path}.type", ambiguous ? $"'{typeName}' names several component types; write the full name" : $"unknown component type '{typeName}'");
+            ?? throw new ContentException(file, $"{path}.{TypeKey}", ambiguous ? $"'{typeName}' names several component types; write the full name" : $"unknown component type '{typeName}'");
         Component component;
         try { component = (Component)Activator.CreateInstance(type, nonPublic: true)!; }
-        catch (MissingMethodException) { throw new ContentException(file, $"{path}.type", $"'{typeName}' has no parameterless constructor"); }
+        catch (MissingMethodException) { throw new ContentException(file, $"{path}.{TypeKey}", $"'{typeName}' has no parameterless constructor"); }
         foreach (var prop in e.EnumerateObject())
         {
             var field = $"{path}.{prop.Name}";
-            if (prop.Name == "type") continue;
+            if (prop.Name == TypeKey) continue;
             if (prop.Name == "enabled") { component.Enabled = ReadBool(prop.Value, file, field); continue; }
             SetMember(component, prop.Name, prop.Value, file, field, pending);
         }
