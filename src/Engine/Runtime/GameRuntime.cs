@@ -290,7 +290,7 @@ public sealed class GameRuntime
             Clock.Time = frameStart + frameDelta;
 
             RunStarts();
-            _update.ForEach(c => c.Update(), (ex, c) => OnComponentError(ex, c, "Update"));
+            _update.ForEach(c => { if (c.Started) c.Update(); }, (ex, c) => OnComponentError(ex, c, "Update"));
             Coroutines.Tick();
             Context.Pump();
             foreach (var system in _frameSystems.ToArray())
@@ -298,7 +298,7 @@ public sealed class GameRuntime
                 try { system.FrameStep(); }
                 catch (Exception ex) { FrameErrors++; Log.Exception(ex, system.GetType().Name); }
             }
-            _late.ForEach(c => c.LateUpdate(), (ex, c) => OnComponentError(ex, c, "LateUpdate"));
+            _late.ForEach(c => { if (c.Started) c.LateUpdate(); }, (ex, c) => OnComponentError(ex, c, "LateUpdate"));
             RunDestroys();
             Clock.FrameCount++;
         }
@@ -318,7 +318,8 @@ public sealed class GameRuntime
         _fixedTime += Clock.FixedDeltaTime;
         Clock.InFixedStep = true;
         Clock.Time = _fixedTime;
-        _fixed.ForEach(c => c.FixedUpdate(), (ex, c) => OnComponentError(ex, c, "FixedUpdate"));
+        // A component made during this frame waits for its Start before any per-frame call.
+        _fixed.ForEach(c => { if (c.Started) c.FixedUpdate(); }, (ex, c) => OnComponentError(ex, c, "FixedUpdate"));
         foreach (var system in _fixedSystems.ToArray())
         {
             try { system.FixedStep(Clock.FixedDeltaTime); }
