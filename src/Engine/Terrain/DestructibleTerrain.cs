@@ -41,7 +41,7 @@ public sealed class DestructibleTerrain : Component
     readonly List<TerrainBlock> _rimRefresh = new();
     readonly Path64 _clipPath = new();
     readonly Paths64 _clipPaths = new();
-    readonly Clipper64 _clipper = new() { PreserveCollinear = false };
+    readonly Clipper64 _clipper = new();
     readonly MeshTriangulator _triangulator = new();
     TerrainBlock?[] _grid = [];
     int _firstColumn, _firstRow, _columns, _rows;

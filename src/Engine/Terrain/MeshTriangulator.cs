@@ -22,6 +22,15 @@ internal sealed class MeshTriangulator
         if (polygons.Count == 0) return true;
         var result = Clipper.Triangulate(polygons, out var solution, useDelaunay: true);
         if (result == TriangulateResult.noPolygons) return true;
+        if (result == TriangulateResult.success && !Covers(solution, polygons))
+        {
+            // Rings that touch themselves at a point (which differences do produce) can come back
+            // "successfully" covering the notch beside the pinch; pulling the outline in by one
+            // unit (0.00001) parts the pinch and is far below a pixel.
+            var parted = Clipper.InflatePaths(polygons, -1, JoinType.Miter, EndType.Polygon);
+            result = Clipper.Triangulate(parted, out solution, useDelaunay: true);
+            if (result == TriangulateResult.success && !Covers(solution, parted)) return false;
+        }
         if (result != TriangulateResult.success) return false;
         _index.Clear();
         _vertices.Clear();
@@ -41,6 +50,14 @@ internal sealed class MeshTriangulator
         vertices = _vertices.ToArray();
         triangles = _triangles.ToArray();
         return true;
+    }
+
+    static bool Covers(Paths64 triangles, Paths64 polygons)
+    {
+        double want = Clipper.Area(polygons);
+        double got = 0;
+        foreach (var t in triangles) got += Math.Abs(Clipper.Area(t));
+        return Math.Abs(got - want) <= 1e-7 * want + 16;
     }
 
     int IndexOf(Point64 p, float scaleX, float scaleY)
