@@ -47,6 +47,7 @@ public sealed class Sequence : Tween
         return Nest(atTime, tween);
     }
 
+    /// <summary>Runs <paramref name="callback"/> at <paramref name="atTime"/> seconds from the start of the pass.</summary>
     public Sequence InsertCallback(float atTime, Action callback)
     {
         CheckTime(atTime);

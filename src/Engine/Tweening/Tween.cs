@@ -58,6 +58,7 @@ public abstract class Tween
 
     internal bool Stopped => _killed || (Parent?.Stopped ?? false);
 
+    /// <summary>The curve of each pass: <see cref="Easing.Default"/> for value tweens, linear for sequences.</summary>
     public Ease Ease { get; private set; }
 
     /// <summary>Seconds waited before the first pass.</summary>
@@ -66,6 +67,7 @@ public abstract class Tween
     /// <summary>Number of passes; -1 loops for ever.</summary>
     public int Loops => _loops;
 
+    /// <summary>Passes finished so far.</summary>
     public int CompletedLoops => _passesDone;
 
     /// <summary>True when the tween follows unscaled time, so it runs on while the game is paused by time scale.</summary>
@@ -86,8 +88,10 @@ public abstract class Tween
     /// <summary>Active and not paused.</summary>
     public bool IsPlaying => IsActive && !_paused;
 
+    /// <summary>The last pass has ended (a killed tween is not complete unless killed with completion).</summary>
     public bool IsComplete => _complete;
 
+    /// <summary>Sets the curve; on a sequence it bends the sequence's whole timeline.</summary>
     public Tween SetEase(Ease ease)
     {
         Ease = ease;
@@ -121,6 +125,7 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>Names what the tween changes, so it can be killed by target and leaves a destroyed node or component alone.</summary>
     public Tween SetTarget(object? target)
     {
         Target = target;
@@ -148,6 +153,7 @@ public abstract class Tween
         return this;
     }
 
+    /// <summary>Resumes a paused tween where it stopped.</summary>
     public Tween Play()
     {
         _paused = false;

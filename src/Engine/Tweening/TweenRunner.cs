@@ -26,11 +26,13 @@ public sealed class TweenRunner : IFrameSystem
     /// <summary>The runtime's runner, created and registered on first use.</summary>
     public static TweenRunner Of(GameRuntime runtime) => runtime.GetOrAddSystem(r => new TweenRunner(r));
 
+    /// <summary>Order 0: frame systems with a higher order see this frame's tweened values.</summary>
     public int FrameOrder => 0;
 
     /// <summary>Top-level tweens and sequences not yet finished or killed (nested ones are part of their sequence).</summary>
     public int ActiveCount => Count(_running) + Count(_added);
 
+    /// <summary>An empty sequence; fill it in the same frame, it starts at the runner's next step.</summary>
     public Sequence Sequence() => Register(new Sequence(this));
 
     /// <summary>Tweens a float reached through <paramref name="get"/> and <paramref name="set"/> (fill amounts, group opacity).</summary>
@@ -58,6 +60,7 @@ public sealed class TweenRunner : IFrameSystem
         return matches.Length;
     }
 
+    /// <summary>Advances every top-level tween by this frame's time; tweens made meanwhile wait for the next step.</summary>
     public void FrameStep()
     {
         if (_added.Count > 0)
