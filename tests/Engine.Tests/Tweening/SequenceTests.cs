@@ -102,6 +102,20 @@ public class SequenceTests
     }
 
     [Fact]
+    public void An_eased_sequence_bends_its_whole_timeline()
+    {
+        var w = new TweenWorld();
+        w.Runner.Sequence()
+            .AppendInterval(1f)
+            .AppendCallback(w.Mark("end"))
+            .InsertCallback(0.25f, w.Mark("quarter"))
+            .SetEase(Ease.InQuad);
+        w.Run(1.1f);
+        w.AssertOnTime("quarter", 0.5f); // InQuad reaches a quarter of the way at half time
+        w.AssertOnTime("end", 1f);
+    }
+
+    [Fact]
     public void Killed_sequences_skip_the_rest_or_complete_every_remaining_step()
     {
         foreach (var complete in new[] { false, true })
