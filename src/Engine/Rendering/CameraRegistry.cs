@@ -11,7 +11,16 @@ public sealed class CameraRegistry
 
     public IReadOnlyList<Camera> Cameras => _cameras;
 
-    public Camera? Main => _cameras.FirstOrDefault(c => c.Node.Tag == "MainCamera") ?? (_cameras.Count > 0 ? _cameras[0] : null);
+    public Camera? Main
+    {
+        get
+        {
+            // A plain loop: the back end asks every frame and must not allocate.
+            for (int i = 0; i < _cameras.Count; i++)
+                if (_cameras[i].Node.Tag == "MainCamera") return _cameras[i];
+            return _cameras.Count > 0 ? _cameras[0] : null;
+        }
+    }
 
     internal void Add(Camera camera)
     {

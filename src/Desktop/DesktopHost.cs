@@ -1,0 +1,255 @@
+using System.Diagnostics;
+using Corvalune.Desktop.Input;
+using Corvalune.Desktop.Liquid;
+using Corvalune.Desktop.Rendering;
+using Corvalune.Engine.Input;
+using Corvalune.Engine.Logging;
+using Corvalune.Engine.Runtime;
+using Raylib_cs;
+
+namespace Corvalune.Desktop;
+
+/// <summary>
+/// The window: opens it, runs the game's frame loop on real time, feeds input and draws each
+/// frame (world, liquids, then UI) into the 9:16 letterbox. Minimised, the game is paused.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    const string Title = "Corvalune";
+    static readonly Raylib_cs.Color BarColor = new(8, 9, 12, 255);
+
+    readonly DesktopOptions _options;
+    readonly Log _log;
+    readonly GameRuntime _runtime;
+    readonly IDisposable? _game;
+    readonly string _spriteFolder;
+    readonly SpriteTextures _sprites;
+    readonly DrawErrors _errors;
+    readonly WorldRenderer _world;
+    readonly MetaballRenderer _metaballs = new();
+    readonly LiquidBatch _liquid = new();
+    readonly WindowInputFeeder _input = new();
+    readonly FrameStats _stats = new();
+    int _pacedFps = -2;
+    int _windowWidth, _windowHeight;
+
+    DesktopHost(DesktopOptions options, Log log, string contentRoot, GameRuntime runtime, IDisposable? game)
+    {
+        _options = options;
+        _log = log;
+        _runtime = runtime;
+        _game = game;
+        _spriteFolder = Path.Combine(contentRoot, "sprites");
+        _sprites = new SpriteTextures(_spriteFolder, log);
+        _errors = new DrawErrors(log);
+        _world = new WorldRenderer(_sprites, _errors);
+    }
+
+    public static int Start(string[] args)
+    {
+        DesktopOptions options;
+        try { options = DesktopOptions.Parse(args); }
+        catch (FormatException ex)
+        {
+            Console.Error.WriteLine($"Corvalune: {ex.Message}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 1;
+        }
+        if (!HasDisplay())
+        {
+            Console.Error.WriteLine("Corvalune needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (on a machine without a screen, run it under xvfb-run).");
+            return 2;
+        }
+        if (!OpenWindow(options))
+        {
+            Console.Error.WriteLine($"Corvalune needs a display: the window could not be opened on '{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}' (is an X server running and is OpenGL 3.3 available?).");
+            return 2;
+        }
+        try
+        {
+            using var host = Create(options);
+            return host.Loop();
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    static bool OpenWindow(DesktopOptions options)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(options.Width, options.Height, Title);
+        if (!Raylib.IsWindowReady()) return false;
+        Raylib.SetWindowMinSize(180, 320);
+        // Esc belongs to the game (it closes popups); the window closes through its close button.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        return true;
+    }
+
+    static DesktopHost Create(DesktopOptions options)
+    {
+        var log = new Log(new ConsoleLogSink());
+        string contentRoot = ContentFolder.Find();
+        var runtime = Dev.DemoScene.Create(log);
+        var host = new DesktopHost(options, log, contentRoot, runtime, null);
+        host.SetIcon();
+        return host;
+    }
+
+    void SetIcon()
+    {
+        var icon = IconImage.Rasterize(_spriteFolder, "icon", 64);
+        if (icon == null) return;
+        unsafe
+        {
+            fixed (byte* data = icon)
+                Raylib.SetWindowIcon(new Image { Data = data, Width = 64, Height = 64, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
+    int Loop()
+    {
+        var frameClock = new Stopwatch();
+        int frames = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (Raylib.IsWindowMinimized())
+            {
+                // Paused: keep the event queue moving, run no game time.
+                Raylib.BeginDrawing();
+                Raylib.EndDrawing();
+                Thread.Sleep(50);
+                Raylib.GetFrameTime();
+                continue;
+            }
+            frameClock.Restart();
+            Pace();
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            TrackWindowSize();
+            _runtime.ScreenSize = box.Size;
+            if (_runtime.Input is PointerInput pointer) _input.Feed(pointer, box);
+
+            _runtime.Tick(frames == 0 ? 0f : Raylib.GetFrameTime());
+            _stats.AddTick(frameClock.Elapsed.TotalMilliseconds);
+
+            Raylib.BeginDrawing();
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            DrawFrame(box);
+            _stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - allocated);
+            frames++;
+            bool last = _options.Frames > 0 && frames >= _options.Frames;
+            if (last && _options.ScreenshotPath != null && !SaveScreenshot(_options.ScreenshotPath)) return 3;
+            _stats.AddCpu(frameClock.Elapsed.TotalMilliseconds);
+            Raylib.EndDrawing();
+            _stats.AddFrame(frameClock.Elapsed.TotalMilliseconds);
+            if (last) break;
+        }
+        if (_options.Stats) PrintStats();
+        return 0;
+    }
+
+    void Pace()
+    {
+        int wanted = _options.Unpaced ? 0 : _runtime.Clock.TargetFrameRate > 0 ? _runtime.Clock.TargetFrameRate : 60;
+        if (wanted == _pacedFps) return;
+        _pacedFps = wanted;
+        Raylib.SetTargetFPS(wanted);
+        if (_options.Unpaced) Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    void TrackWindowSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w == _windowWidth && h == _windowHeight) return;
+        if (_windowWidth != 0) _sprites.ClearSizes(); // re-rasterise crisp at the new size
+        _windowWidth = w;
+        _windowHeight = h;
+    }
+
+    void DrawFrame(Letterbox box)
+    {
+        double now = Raylib.GetTime();
+        Raylib.ClearBackground(BarColor);
+        try
+        {
+            var view = _world.Prepare(_runtime, box);
+            _liquid.Clear();
+            var source = _runtime.Services.TryGet<ILiquidSource>();
+            if (source != null && view.HasValue)
+            {
+                source.Collect(_liquid);
+                _metaballs.Fill(_liquid, source.ParticleRadius, view.Value);
+            }
+            Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
+            _world.Draw(box, now);
+            if (view.HasValue) _metaballs.Composite(view.Value);
+            Raylib.EndScissorMode();
+        }
+        catch (Exception ex)
+        {
+            RecoverDrawState();
+            _errors.Report(ex, "the frame", now);
+        }
+    }
+
+    /// <summary>Puts the GPU batch back into a known state after a failure halfway through drawing.</summary>
+    static void RecoverDrawState()
+    {
+        Raylib.EndShaderMode();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.EndScissorMode();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    bool SaveScreenshot(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            string? folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder != null) Directory.CreateDirectory(folder);
+            if (Raylib.ExportImage(image, path))
+            {
+                _log.Info($"Screenshot saved to {path}");
+                return true;
+            }
+            _log.Error($"Screenshot could not be written to {path}");
+            return false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _log.Error($"Screenshot could not be written to {path}: {ex.Message}");
+            return false;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    void PrintStats()
+    {
+        Console.WriteLine(_stats.Summary());
+        Console.WriteLine($"renderers {_world.DrawnCount}, liquid particles {_liquid.Total} (half-float fields: {_metaballs.FloatFields})");
+        Console.WriteLine($"texture memory: sprites {_sprites.TextureBytes / 1024.0 / 1024.0:F1} MiB in {_sprites.TextureCount} textures, " +
+            $"liquid fields {_metaballs.Bytes / 1024.0 / 1024.0:F1} MiB, meshes {_world.Meshes.Bytes / 1024.0 / 1024.0:F1} MiB in {_world.Meshes.MeshCount}");
+        Console.WriteLine($"managed allocations per frame over the last {_stats.AllocationFrames} frames: {_stats.BytesPerFrame:F0} bytes");
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _metaballs.Dispose();
+        _sprites.Dispose();
+        _game?.Dispose();
+    }
+}

@@ -1,0 +1,67 @@
+namespace Corvalune.Desktop;
+
+/// <summary>The window program's command line.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    public int Width { get; init; } = DefaultWidth;
+
+    public int Height { get; init; } = DefaultHeight;
+
+    /// <summary>Where to save a screenshot before exiting; needs <see cref="Frames"/>.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Frames to run before exiting (0 = until the window closes).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Draw the built-in showcase scene instead of the game.</summary>
+    public bool Demo { get; init; }
+
+    /// <summary>Run as fast as possible instead of at 60 fps / VSync, for measuring.</summary>
+    public bool Unpaced { get; init; }
+
+    /// <summary>Print frame-time and texture-memory figures at exit.</summary>
+    public bool Stats { get; init; }
+
+    public const string Usage =
+        "usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--demo] [--unpaced] [--stats]";
+
+    /// <summary>Parses the arguments; a bad command line throws <see cref="FormatException"/> with the reason.</summary>
+    public static DesktopOptions Parse(IReadOnlyList<string> args)
+    {
+        var o = new DesktopOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            switch (args[i])
+            {
+                case "--windowed":
+                    o = o with { Width = Positive(args, ++i, "--windowed W"), Height = Positive(args, ++i, "--windowed H") };
+                    break;
+                case "--screenshot":
+                    o = o with { ScreenshotPath = Value(args, ++i, "--screenshot") };
+                    break;
+                case "--frames":
+                    o = o with { Frames = Positive(args, ++i, "--frames") };
+                    break;
+                case "--demo": o = o with { Demo = true }; break;
+                case "--unpaced": o = o with { Unpaced = true }; break;
+                case "--stats": o = o with { Stats = true }; break;
+                default: throw new FormatException($"unknown argument '{args[i]}'");
+            }
+        }
+        if (o.ScreenshotPath != null && o.Frames == 0)
+            throw new FormatException("--screenshot needs --frames N");
+        return o;
+    }
+
+    static string Value(IReadOnlyList<string> args, int i, string what) =>
+        i < args.Count ? args[i] : throw new FormatException($"{what} needs a value");
+
+    static int Positive(IReadOnlyList<string> args, int i, string what)
+    {
+        var text = Value(args, i, what);
+        return int.TryParse(text, out int n) && n > 0 ? n : throw new FormatException($"{what}: '{text}' is not a positive whole number");
+    }
+}

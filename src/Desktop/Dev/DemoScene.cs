@@ -1,0 +1,80 @@
+using System.Numerics;
+using Corvalune.Desktop.Liquid;
+using Corvalune.Engine.Logging;
+using Corvalune.Engine.Rendering;
+using Corvalune.Engine.Runtime;
+using Corvalune.Engine.Scenes;
+using Corvalune.Engine.Terrain;
+
+namespace Corvalune.Desktop.Dev;
+
+/// <summary>
+/// A showcase scene for the window's drawing: background, sand with pools cut into it, rock,
+/// sprites and about 2,000 liquid particles of all four looks. Dragging the mouse digs.
+/// </summary>
+public static class DemoScene
+{
+    public const float HalfWidth = 5.625f, HalfHeight = 10f;
+
+    public static GameRuntime Create(Log log)
+    {
+        var runtime = new GameRuntime(log);
+        var scene = runtime.Scenes.CreateScene("Demo");
+
+        var cameraNode = scene.CreateNode("Main Camera");
+        cameraNode.Tag = "MainCamera";
+        cameraNode.LocalPosition = new Vector3(0, 0, -10);
+        var camera = cameraNode.AddComponent<Camera>();
+        camera.orthographicSize = HalfHeight;
+
+        Sprite(scene.CreateNode("Background"), "background", new Vector2(HalfWidth * 2, HalfHeight * 2), -100);
+
+        var liquid = new DemoLiquid(runtime);
+        // Shapes are set before the nodes join the scene: the terrain builds itself when it wakes.
+        var terrainNode = new Node("Terrain");
+        var terrain = terrainNode.AddComponent<DestructibleTerrain>();
+        terrain.sandOutlines.Add(Rect(-HalfWidth, -HalfHeight, HalfWidth, 3.5f));
+        foreach (var pool in liquid.Pools) terrain.sandOutlines.Add(Reverse(Rect(pool.Min.X - 0.15f, pool.Min.Y - 0.15f, pool.Max.X + 0.15f, pool.Max.Y + 0.9f)));
+        terrain.sandOutlines.Add(Reverse(Rect(-1.6f, -8.6f, 1.6f, -6.2f)));
+        scene.Add(terrainNode);
+
+        var rockNode = new Node("Rock");
+        rockNode.AddComponent<RockBody>().outlines.Add([new(-2.4f, -6.2f), new(2.4f, -6.2f), new(2.0f, -5.5f), new(-2.2f, -5.6f)]);
+        scene.Add(rockNode);
+
+        var fish = Sprite(scene.CreateNode("Fish"), "fish_1", new Vector2(1.9f, 1.48f), 10);
+        fish.Node.LocalPosition = new Vector3(0, -7.6f, 0);
+        for (int i = 0; i < 3; i++)
+            Sprite(scene.CreateNode($"Coin {i}"), "coin", new Vector2(0.7f, 0.7f), 10).Node.LocalPosition = new Vector3(-1.1f + i * 1.1f, 5.5f, 0);
+        var button = Sprite(scene.CreateNode("Button"), "button", new Vector2(3.2f, 1.12f), 20);
+        button.Node.LocalPosition = new Vector3(0, 8.3f, 0);
+        var panel = Sprite(scene.CreateNode("Panel"), "panel", new Vector2(1.5f, 1.5f), 20);
+        panel.Node.LocalPosition = new Vector3(-4.3f, 8.3f, 0);
+        panel.Node.LocalEulerAngles = new Vector3(0, 0, 8);
+        Sprite(scene.CreateNode("Smoke"), "smoke", new Vector2(1.2f, 1.2f), 30).Node.LocalPosition = new Vector3(4.2f, 8.3f, 0);
+        Sprite(scene.CreateNode("Dirt"), "dirt", new Vector2(0.45f, 0.45f), 30).Node.LocalPosition = new Vector3(3.4f, 8.0f, 0);
+
+        var digger = scene.CreateNode("Digger").AddComponent<DemoDigger>();
+        digger.terrain = terrain;
+        digger.camera = camera;
+        runtime.Services.Set<ILiquidSource>(liquid);
+        return runtime;
+    }
+
+    static SpriteRenderer Sprite(Node node, string key, Vector2 size, int order)
+    {
+        var r = node.AddComponent<SpriteRenderer>();
+        r.sprite = key;
+        r.size = size;
+        r.sortingOrder = order;
+        return r;
+    }
+
+    static Vector2[] Rect(float x0, float y0, float x1, float y1) => [new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1)];
+
+    static Vector2[] Reverse(Vector2[] ring)
+    {
+        Array.Reverse(ring);
+        return ring;
+    }
+}

@@ -1,0 +1,82 @@
+using Raylib_cs;
+
+namespace Corvalune.Desktop.Liquid;
+
+/// <summary>
+/// The threshold pass: reads the summed field (rgb = colour × weight, a = weight), keeps what is
+/// above the threshold with an anti-aliased edge, and shades rim, core and glow. Output is premultiplied.
+/// </summary>
+public sealed class MetaballShader : IDisposable
+{
+    const string Fragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform float threshold;
+        uniform float opacity;
+        uniform vec4 edgeColor;
+        uniform float edgePixels;
+        uniform vec3 coreColor;
+        uniform float core;
+        uniform float glow;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec4 s = texture(texture0, fragTexCoord);
+            float field = s.a;
+            vec3 base = field > 1e-4 ? clamp(s.rgb / field, 0.0, 1.0) : vec3(0.0);
+            // Distance to the surface in screen pixels, from the field's slope: steady inside
+            // the bulk where the field ripples between particles, exact near the edge.
+            float slope = max(length(vec2(dFdx(field), dFdy(field))), 1e-5);
+            float d = (field - threshold) / slope;
+            float inside = clamp(d + 0.5, 0.0, 1.0);
+            // Only near the surface: deep inside, the slope of the ripples says nothing.
+            float nearSurface = 1.0 - smoothstep(threshold * 1.5, threshold * 2.5, field);
+            float rim = (1.0 - smoothstep(edgePixels * 0.6, edgePixels, d)) * nearSurface;
+            float depth = smoothstep(threshold * 1.2, threshold * 3.5, field);
+            vec3 body = mix(base, coreColor, core * depth);
+            vec3 color = mix(body, edgeColor.rgb, edgeColor.a * rim);
+            float alpha = inside * opacity;
+            float halo = glow * smoothstep(threshold * 0.15, threshold, field) * (1.0 - inside);
+            finalColor = vec4(color * alpha + base * halo, alpha + halo * 0.45);
+        }
+        """;
+
+    readonly Shader _shader;
+    readonly int _threshold, _opacity, _edgeColor, _edgePixels, _coreColor, _core, _glow;
+
+    public MetaballShader()
+    {
+        _shader = Raylib.LoadShaderFromMemory(null, Fragment);
+        IsValid = Raylib.IsShaderValid(_shader);
+        _threshold = Raylib.GetShaderLocation(_shader, "threshold");
+        _opacity = Raylib.GetShaderLocation(_shader, "opacity");
+        _edgeColor = Raylib.GetShaderLocation(_shader, "edgeColor");
+        _edgePixels = Raylib.GetShaderLocation(_shader, "edgePixels");
+        _coreColor = Raylib.GetShaderLocation(_shader, "coreColor");
+        _core = Raylib.GetShaderLocation(_shader, "core");
+        _glow = Raylib.GetShaderLocation(_shader, "glow");
+    }
+
+    /// <summary>False when the GPU refused the program; liquids are then not drawn.</summary>
+    public bool IsValid { get; }
+
+    /// <summary>Starts the pass; <paramref name="pixelsPerUnit"/> turns the style's rim width into screen pixels.</summary>
+    public void Begin(in LiquidStyle style, float pixelsPerUnit)
+    {
+        Raylib.SetShaderValue(_shader, _threshold, style.Threshold, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _opacity, style.Opacity, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _edgeColor, style.EdgeColor, ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(_shader, _edgePixels, MathF.Max(1f, style.EdgeWidth * pixelsPerUnit), ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _coreColor, style.CoreColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(_shader, _core, style.Core, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_shader, _glow, style.Glow, ShaderUniformDataType.Float);
+        Raylib.BeginShaderMode(_shader);
+    }
+
+    public void End() => Raylib.EndShaderMode();
+
+    public void Dispose() => Raylib.UnloadShader(_shader);
+}

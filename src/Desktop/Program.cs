@@ -1,0 +1,3 @@
+using Corvalune.Desktop;
+
+return DesktopHost.Start(args);

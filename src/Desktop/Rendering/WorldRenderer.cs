@@ -1,0 +1,111 @@
+using System.Numerics;
+using Corvalune.Engine.Rendering;
+using Corvalune.Engine.Runtime;
+using Raylib_cs;
+
+namespace Corvalune.Desktop.Rendering;
+
+/// <summary>
+/// Draws the frame's world draw list through the main camera into the letterbox. World space is
+/// y up, so the batch's matrix flips y; culling is off while it is flipped because winding flips too.
+/// </summary>
+public sealed class WorldRenderer : IDisposable
+{
+    static readonly Raylib_cs.Color NoCameraColor = new(12, 14, 20, 255);
+
+    readonly WorldDrawList _list = new();
+    readonly SpriteTextures _sprites;
+    readonly MeshDrawer _meshes;
+    readonly DrawErrors _errors;
+
+    public WorldRenderer(SpriteTextures sprites, DrawErrors errors)
+    {
+        _sprites = sprites;
+        _errors = errors;
+        _meshes = new MeshDrawer(sprites);
+    }
+
+    public MeshDrawer Meshes => _meshes;
+
+    /// <summary>Renderers drawn in the last frame.</summary>
+    public int DrawnCount => _list.Count;
+
+    /// <summary>The camera of the last frame, or null when the scene has none.</summary>
+    public Camera? Camera { get; private set; }
+
+    public WorldView View { get; private set; }
+
+    /// <summary>Collects this frame's renderers and camera; null when there is no camera to look through.</summary>
+    public WorldView? Prepare(GameRuntime runtime, Letterbox box)
+    {
+        _list.Build(runtime);
+        Camera = Camera.Main(runtime);
+        if (Camera == null) return null;
+        Camera.PixelSize = box.Size;
+        View = WorldView.Of(Camera, box);
+        return View;
+    }
+
+    /// <summary>Draws what <see cref="Prepare"/> collected; one failing renderer is reported and skipped.</summary>
+    public void Draw(Letterbox box, double now)
+    {
+        if (Camera == null)
+        {
+            Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, NoCameraColor);
+            return;
+        }
+        Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, RenderColor.Straight(Camera.backgroundColor));
+
+        View.Begin();
+        foreach (ref readonly var entry in _list.Entries)
+        {
+            try
+            {
+                switch (entry.Renderer)
+                {
+                    case SpriteRenderer sprite: DrawSprite(sprite); break;
+                    case MeshRenderer mesh: _meshes.Draw(mesh, View); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+                _errors.Report(ex, $"'{entry.Renderer.Node.Name}'", now);
+            }
+        }
+        View.End();
+        _meshes.EndFrame();
+    }
+
+    void DrawSprite(SpriteRenderer sprite)
+    {
+        var m = sprite.Node.LocalToWorld;
+        float hx = sprite.size.X * 0.5f, hy = sprite.size.Y * 0.5f;
+        float pixelsX = new Vector2(m.M11, m.M12).Length() * sprite.size.X * View.PixelsPerUnit;
+        float pixelsY = new Vector2(m.M21, m.M22).Length() * sprite.size.Y * View.PixelsPerUnit;
+        string? key = sprite.sprite ?? sprite.material?.Texture;
+        uint texture = key == null ? Rlgl.GetTextureIdDefault() : _sprites.Get(key, pixelsX, pixelsY).Id;
+        float u0 = sprite.flipX ? 1f : 0f, u1 = 1f - u0;
+        var c = RenderColor.Premultiplied(sprite.EffectiveColor);
+
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Corner(m, -hx, hy, u0, 0f);
+        Corner(m, -hx, -hy, u0, 1f);
+        Corner(m, hx, -hy, u1, 1f);
+        Corner(m, hx, hy, u1, 0f);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Corner(in Matrix4x4 m, float x, float y, float u, float v)
+    {
+        var p = Vector2.Transform(new Vector2(x, y), m);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    public void Dispose() => _meshes.Dispose();
+}
