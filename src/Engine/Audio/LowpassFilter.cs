@@ -12,6 +12,7 @@ internal struct LowpassFilter
     float _coefficient;
     float _a;
     float _b;
+    int _step;
 
     public LowpassFilter(float? cutoff, float? cutoffEnd, float duration, int sampleRate)
     {
@@ -24,12 +25,13 @@ internal struct LowpassFilter
         _coefficient = Coefficient(_from, sampleRate);
         _a = 0f;
         _b = 0f;
+        _step = 0;
     }
 
     public float Next(float x, float t)
     {
         if (!_active) return x;
-        if (_gliding) _coefficient = Coefficient(_from * MathF.Pow(_ratio, MathF.Min(t / _duration, 1f)), _sampleRate);
+        if (_gliding && _step++ % SoundRenderer.ControlInterval == 0) _coefficient = Coefficient(_from * MathF.Pow(_ratio, MathF.Min(t / _duration, 1f)), _sampleRate);
         _a += _coefficient * (x - _a);
         _b += _coefficient * (_a - _b);
         return _b;

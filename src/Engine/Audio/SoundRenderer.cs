@@ -7,13 +7,29 @@ namespace Corvalune.Engine.Audio;
 /// </summary>
 internal static class SoundRenderer
 {
+    // Pitch glides, vibrato and filter sweeps change slowly: recomputing them every 16 samples
+    // (0.36 ms) sounds the same and saves most of the synthesis time.
+    internal const int ControlInterval = 16;
+
     public static float[] Render(SoundDefinition sound, IReadOnlyList<(SoundLayer Layer, Waveform Wave, List<SoundNote> Notes)> layers, int sampleRate, int length)
     {
-        var output = new float[length];
-        var random = new NoiseSource(sound.Seed);
-        foreach (var (layer, wave, notes) in layers)
-            foreach (var note in notes)
-                RenderNote(output, sound.Loop, layer, wave, note, sampleRate, random);
+        // Layers render in parallel, each into its own buffer with its own noise, and are summed in
+        // file order, so the result is the same on any number of cores.
+        var rendered = new float[layers.Count][];
+        Parallel.For(0, layers.Count, i =>
+        {
+            var (layer, wave, notes) = layers[i];
+            var buffer = new float[length];
+            var random = new NoiseSource(sound.Seed + i);
+            foreach (var note in notes) RenderNote(buffer, sound.Loop, layer, wave, note, sampleRate, random);
+            rendered[i] = buffer;
+        });
+        var output = rendered[0];
+        for (int i = 1; i < rendered.Length; i++)
+        {
+            var layer = rendered[i];
+            for (int k = 0; k < output.Length; k++) output[k] += layer[k];
+        }
         Normalize(output, sound.Gain);
         return output;
     }
@@ -29,6 +45,7 @@ internal static class SoundRenderer
         var held = new float[note.Frequencies.Length];
         var filter = new LowpassFilter(layer.Lowpass, layer.LowpassEnd, total, sampleRate);
         var steadyPitch = layer.Sweep == 0f && layer.Vibrato == null && layer.Arpeggio == null;
+        float pitch = 1f;
 
         for (int i = 0; i < count; i++)
         {
@@ -38,7 +55,7 @@ internal static class SoundRenderer
 
             float t = (float)i / sampleRate;
             float level = envelope.Level(t, note.Held);
-            float pitch = steadyPitch ? 1f : MathF.Pow(2f, Semitones(layer, t, note.Held) / 12f);
+            if (!steadyPitch && i % ControlInterval == 0) pitch = MathF.Pow(2f, Semitones(layer, t, note.Held) / 12f);
             float sum = 0f;
             for (int k = 0; k < phases.Length; k++)
             {
