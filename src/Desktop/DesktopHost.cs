@@ -95,7 +95,7 @@ public sealed class DesktopHost : IDisposable
     static DesktopHost Create(DesktopOptions options)
     {
         var log = new Log(new ConsoleLogSink());
-        string contentRoot = ContentFolder.Find();
+        string contentRoot = options.ContentRoot ?? ContentFolder.Find();
         var runtime = Dev.DemoScene.Create(log);
         var host = new DesktopHost(options, log, contentRoot, runtime, null);
         host.SetIcon();

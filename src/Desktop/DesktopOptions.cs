@@ -16,6 +16,9 @@ public sealed record DesktopOptions
     /// <summary>Frames to run before exiting (0 = until the window closes).</summary>
     public int Frames { get; init; }
 
+    /// <summary>The content folder to use instead of the one found beside the program.</summary>
+    public string? ContentRoot { get; init; }
+
     /// <summary>Draw the built-in showcase scene instead of the game.</summary>
     public bool Demo { get; init; }
 
@@ -26,7 +29,7 @@ public sealed record DesktopOptions
     public bool Stats { get; init; }
 
     public const string Usage =
-        "usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--demo] [--unpaced] [--stats]";
+        "usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--content DIR] [--demo] [--unpaced] [--stats]";
 
     /// <summary>Parses the arguments; a bad command line throws <see cref="FormatException"/> with the reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -44,6 +47,9 @@ public sealed record DesktopOptions
                     break;
                 case "--frames":
                     o = o with { Frames = Positive(args, ++i, "--frames") };
+                    break;
+                case "--content":
+                    o = o with { ContentRoot = Value(args, ++i, "--content") };
                     break;
                 case "--demo": o = o with { Demo = true }; break;
                 case "--unpaced": o = o with { Unpaced = true }; break;

@@ -60,7 +60,8 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>Rounds a pixel height up to the next power of √2 within the supported range.</summary>
     public static int Bucket(float pixels)
     {
-        float clamped = Math.Clamp(pixels, MinPixels, MaxPixels);
+        // NaN comes from a degenerate transform; it must still give a real texture size.
+        float clamped = float.IsNaN(pixels) ? MinPixels : Math.Clamp(pixels, MinPixels, MaxPixels);
         float step = MathF.Ceiling(2f * MathF.Log2(clamped) - 1e-4f);
         return Math.Min(MaxPixels, (int)MathF.Ceiling(MathF.Pow(2f, step / 2f)));
     }

@@ -1,0 +1,37 @@
+namespace Corvalune.Desktop.Tests;
+
+public class DesktopOptionsTests
+{
+    [Fact]
+    public void Defaults_to_a_portrait_window_that_runs_until_closed()
+    {
+        var o = DesktopOptions.Parse([]);
+        Assert.Equal((540, 960), (o.Width, o.Height));
+        Assert.Equal(0, o.Frames);
+        Assert.Null(o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void Reads_every_option()
+    {
+        var o = DesktopOptions.Parse(["--windowed", "720", "1280", "--screenshot", "/tmp/a b.png", "--frames", "120", "--content", "c", "--demo", "--unpaced", "--stats"]);
+        Assert.Equal(new DesktopOptions
+        {
+            Width = 720, Height = 1280, ScreenshotPath = "/tmp/a b.png", Frames = 120, ContentRoot = "c", Demo = true, Unpaced = true, Stats = true,
+        }, o);
+    }
+
+    [Theory]
+    [InlineData("unknown argument '--fast'", "--fast")]
+    [InlineData("--windowed H needs a value", "--windowed", "720")]
+    [InlineData("--windowed W: 'wide' is not a positive whole number", "--windowed", "wide", "10")]
+    [InlineData("--frames: '0' is not a positive whole number", "--frames", "0")]
+    [InlineData("--frames: '-5' is not a positive whole number", "--frames", "-5")]
+    [InlineData("--screenshot needs a value", "--screenshot")]
+    [InlineData("--screenshot needs --frames N", "--screenshot", "x.png")]
+    public void Rejects_a_bad_command_line_with_the_reason(string reason, params string[] args)
+    {
+        var ex = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
+        Assert.Equal(reason, ex.Message);
+    }
+}

@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace Corvalune.Desktop.Tests.Window;
+
+/// <summary>Runs the built window program as a separate process, as a player would start it.</summary>
+public static class WindowProgram
+{
+    public static readonly string? XvfbRun = FindOnPath("xvfb-run");
+
+    /// <summary>The program next to these tests (the project reference copies it here).</summary>
+    static string ProgramPath => Path.Combine(AppContext.BaseDirectory, "Corvalune.dll");
+
+    public sealed record Result(int ExitCode, string Output);
+
+    public static Result RunUnderXvfb(params string[] args)
+    {
+        var start = new ProcessStartInfo(XvfbRun!);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }.Concat(args)) start.ArgumentList.Add(a);
+        return Run(start);
+    }
+
+    /// <summary>Runs with no display at all (both display variables removed).</summary>
+    public static Result RunWithoutDisplay(params string[] args)
+    {
+        var start = new ProcessStartInfo("dotnet");
+        start.ArgumentList.Add(ProgramPath);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        return Run(start);
+    }
+
+    static Result Run(ProcessStartInfo start)
+    {
+        start.RedirectStandardOutput = true;
+        start.RedirectStandardError = true;
+        start.RedirectStandardInput = true;
+        using var process = Process.Start(start)!;
+        process.StandardInput.Close();
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(120)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException("the window program did not exit within 120 s");
+        }
+        return new Result(process.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(dir => Path.Combine(dir, name))
+            .FirstOrDefault(File.Exists);
+}

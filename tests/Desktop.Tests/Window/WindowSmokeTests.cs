@@ -1,0 +1,63 @@
+namespace Corvalune.Desktop.Tests.Window;
+
+public class WindowSmokeTests : IDisposable
+{
+    readonly string _folder = Directory.CreateTempSubdirectory("corvalune-window-").FullName;
+
+    [WindowFact]
+    public void The_window_draws_a_real_picture_and_saves_it_where_asked()
+    {
+        string shot = Path.Combine(_folder, "nested", "shot.png");
+        var run = WindowProgram.RunUnderXvfb("--demo", "--screenshot", shot, "--frames", "120");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Output}");
+        Assert.True(File.Exists(shot), run.Output);
+        var picture = new Screenshot(shot);
+        Assert.Equal((540, 960), (picture.Width, picture.Height));
+        Assert.True(picture.DistinctColours > 50 && picture.CommonestShare < 0.9,
+            $"looks blank: {picture.DistinctColours} colours, commonest {picture.CommonestShare:P0}");
+        Assert.Equal(0, picture.Magenta);
+        Assert.DoesNotContain("[ERROR]", run.Output);
+    }
+
+    [WindowFact]
+    public void A_broken_sprite_is_reported_once_and_drawn_as_a_placeholder()
+    {
+        string content = Path.Combine(_folder, "content");
+        Directory.CreateDirectory(Path.Combine(content, "sprites"));
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentFolder.Find(), "sprites")))
+            File.Copy(file, Path.Combine(content, "sprites", Path.GetFileName(file)));
+        File.WriteAllText(Path.Combine(content, "sprites", "fish_1.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\"><g");
+        string shot = Path.Combine(_folder, "broken.png");
+
+        var run = WindowProgram.RunUnderXvfb("--demo", "--content", content, "--screenshot", shot, "--frames", "30");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Output}");
+        var errors = run.Output.Split('\n').Where(l => l.Contains("[ERROR]")).ToList();
+        var only = Assert.Single(errors);
+        Assert.Contains("Sprite 'fish_1'", only);
+        Assert.Contains("fish_1.svg", only);
+        Assert.True(new Screenshot(shot).Magenta > 100, "the placeholder checker is not on screen");
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_and_exits_with_code_2()
+    {
+        var run = WindowProgram.RunWithoutDisplay("--demo", "--frames", "1");
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith("Corvalune needs a display: ", run.Output.Trim());
+    }
+
+    [Fact]
+    public void A_bad_command_line_prints_the_usage_and_exits_with_code_1()
+    {
+        var run = WindowProgram.RunWithoutDisplay("--frames", "many");
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("--frames: 'many' is not a positive whole number", run.Output);
+        Assert.Contains("usage: Corvalune", run.Output);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+}
