@@ -38,7 +38,9 @@ public sealed class DestructibleTerrain : Component
     readonly List<TerrainBlock> _blocks = new();
     readonly List<Node> _blockNodes = new();
     readonly List<TerrainBlock> _changed = new();
-    readonly List<TerrainBlock> _rimRefresh = new();
+    readonly List<TerrainBlock> _neighbourRefresh = new();
+    readonly TerrainBlock?[] _neighbours = new TerrainBlock?[4];
+    readonly SurfaceTracer _tracer = new();
     readonly Path64 _clipPath = new();
     readonly Paths64 _clipPaths = new();
     readonly Clipper64 _clipper = new();
@@ -48,8 +50,6 @@ public sealed class DestructibleTerrain : Component
     long _blockInt = 1;
     Vector2 _bodyOffset;
     TerrainCollider? _collider;
-    Func<Point64, Point64, bool>? _seamTest;
-    TerrainBlock? _seamBlock;
     bool _built;
 
     /// <summary>Raised after a cut changed at least one block.</summary>
@@ -132,7 +132,7 @@ public sealed class DestructibleTerrain : Component
         if (_changed.Count == 0) return;
 
         foreach (var block in _changed) RebuildBlock(block);
-        RefreshNeighbourRims();
+        RefreshNeighbours();
         Version++;
         Changed?.Invoke(this);
     }
@@ -242,71 +242,59 @@ public sealed class DestructibleTerrain : Component
 
     void RebuildBlock(TerrainBlock block)
     {
-        if (!_triangulator.Fill(block.Mesh, block.Polygons, SeamTest(block)))
+        var surface = _tracer.Trace(block, Neighbours(block));
+        if (!_triangulator.Fill(block.Mesh, block.Polygons, surface))
+        {
             Runtime.Log.Error($"Terrain '{Node.Name}': block {block.Column},{block.Row} could not be triangulated; keeping its previous mesh");
-        ChainLoops.Rebuild(block.Body, block.Polygons, _collider!);
+            block.Mesh.SetOutlines(MeshTriangulator.Outlines(surface, 1f, 1f));
+        }
+        block.Surface = surface;
+        ChainLoops.Rebuild(block.Body, surface, _collider!);
     }
 
-    // A cut that stops at a block border can expose or hide a neighbour's edge along it.
-    void RefreshNeighbourRims()
+    // A cut that stops at a block border exposes (or covers) the neighbour's sand along it.
+    void RefreshNeighbours()
     {
-        _rimRefresh.Clear();
+        _neighbourRefresh.Clear();
         foreach (var block in _changed)
         {
-            AddRimRefresh(block.Column - 1, block.Row);
-            AddRimRefresh(block.Column + 1, block.Row);
-            AddRimRefresh(block.Column, block.Row - 1);
-            AddRimRefresh(block.Column, block.Row + 1);
+            AddNeighbourRefresh(block.Column - 1, block.Row);
+            AddNeighbourRefresh(block.Column + 1, block.Row);
+            AddNeighbourRefresh(block.Column, block.Row - 1);
+            AddNeighbourRefresh(block.Column, block.Row + 1);
         }
-        foreach (var block in _rimRefresh)
+        foreach (var block in _neighbourRefresh)
         {
-            var rim = MeshTriangulator.Outlines(block.Polygons, 1f, 1f, SeamTest(block));
-            if (!SameOutlines(rim, block.Mesh.Outlines)) block.Mesh.SetOutlines(rim);
+            var surface = _tracer.Trace(block, Neighbours(block));
+            if (SameSurface(surface, block.Surface)) continue;
+            block.Surface = surface;
+            block.Mesh.SetOutlines(MeshTriangulator.Outlines(surface, 1f, 1f));
+            ChainLoops.Rebuild(block.Body, surface, _collider!);
         }
     }
 
-    void AddRimRefresh(int column, int row)
+    void AddNeighbourRefresh(int column, int row)
     {
         var block = BlockAt(column, row);
-        if (block == null || block.IsEmpty || _changed.Contains(block) || _rimRefresh.Contains(block)) return;
-        _rimRefresh.Add(block);
+        if (block == null || block.IsEmpty || _changed.Contains(block) || _neighbourRefresh.Contains(block)) return;
+        _neighbourRefresh.Add(block);
     }
 
-    static bool SameOutlines(Vector2[][] a, Vector2[][] b)
+    static bool SameSurface(List<SurfaceLine> a, List<SurfaceLine> b)
     {
-        if (a.Length != b.Length) return false;
-        for (int i = 0; i < a.Length; i++)
-            if (!a[i].AsSpan().SequenceEqual(b[i])) return false;
+        if (a.Count != b.Count) return false;
+        for (int i = 0; i < a.Count; i++)
+            if (!a[i].SameAs(b[i])) return false;
         return true;
     }
 
-    // ---- seams ----
-
-    Func<Point64, Point64, bool> SeamTest(TerrainBlock block)
+    TerrainBlock?[] Neighbours(TerrainBlock block)
     {
-        _seamBlock = block;
-        return _seamTest ??= IsSeam;
-    }
-
-    /// <summary>An edge on the block's border with sand right across it is inner sand, not a rim.</summary>
-    bool IsSeam(Point64 a, Point64 b)
-    {
-        var block = _seamBlock!;
-        int dc = 0, dr = 0;
-        Point64 across;
-        if (a.X == b.X && (a.X == block.MinX || a.X == block.MaxX))
-        {
-            dc = a.X == block.MinX ? -1 : 1;
-            across = new Point64(a.X + dc, a.Y + (b.Y - a.Y) / 2);
-        }
-        else if (a.Y == b.Y && (a.Y == block.MinY || a.Y == block.MaxY))
-        {
-            dr = a.Y == block.MinY ? -1 : 1;
-            across = new Point64(a.X + (b.X - a.X) / 2, a.Y + dr);
-        }
-        else return false;
-        var neighbour = BlockAt(block.Column + dc, block.Row + dr);
-        return neighbour != null && Inside(neighbour.Polygons, across);
+        _neighbours[0] = BlockAt(block.Column - 1, block.Row);
+        _neighbours[1] = BlockAt(block.Column + 1, block.Row);
+        _neighbours[2] = BlockAt(block.Column, block.Row - 1);
+        _neighbours[3] = BlockAt(block.Column, block.Row + 1);
+        return _neighbours;
     }
 
     static bool Inside(Paths64 polygons, Point64 p)

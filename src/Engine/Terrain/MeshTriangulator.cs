@@ -5,7 +5,8 @@ using NVector2 = System.Numerics.Vector2;
 namespace Corvalune.Engine.Terrain;
 
 /// <summary>
-/// Integer polygons to an indexed, counter-clockwise triangle mesh. Only the Paths64 overload of
+/// Integer polygons to an indexed, counter-clockwise triangle mesh, without Delaunay flips (a
+/// flat textured fill does not need them and they triple the cost). Only the Paths64 overload of
 /// the triangulator is used: the PathsD one can hang on some inputs.
 /// </summary>
 internal sealed class MeshTriangulator
@@ -20,7 +21,7 @@ internal sealed class MeshTriangulator
         vertices = [];
         triangles = [];
         if (polygons.Count == 0) return true;
-        var result = Clipper.Triangulate(polygons, out var solution, useDelaunay: true);
+        var result = Clipper.Triangulate(polygons, out var solution, useDelaunay: false);
         if (result == TriangulateResult.noPolygons) return true;
         if (result == TriangulateResult.success && !Covers(solution, polygons))
         {
@@ -28,7 +29,7 @@ internal sealed class MeshTriangulator
             // "successfully" covering the notch beside the pinch; pulling the outline in by one
             // unit (0.00001) parts the pinch and is far below a pixel.
             var parted = Clipper.InflatePaths(polygons, -1, JoinType.Miter, EndType.Polygon);
-            result = Clipper.Triangulate(parted, out solution, useDelaunay: true);
+            result = Clipper.Triangulate(parted, out solution, useDelaunay: false);
             if (result == TriangulateResult.success && !Covers(solution, parted)) return false;
         }
         if (result != TriangulateResult.success) return false;
@@ -64,63 +65,33 @@ internal sealed class MeshTriangulator
     {
         if (_index.TryGetValue(p, out int i)) return i;
         i = _vertices.Count;
-        _vertices.Add(new NVector2(TerrainMath.ToFloat(p.X) * scaleX, TerrainMath.ToFloat(p.Y) * scaleY));
+        _vertices.Add(Scale(p, scaleX, scaleY));
         _index[p] = i;
         return i;
     }
 
-    /// <summary>
-    /// Rim polylines: every ring edge except those <paramref name="hidden"/> says are inner seams.
-    /// Runs are split at hidden edges so a rim never crosses solid sand.
-    /// </summary>
-    public static NVector2[][] Outlines(Paths64 polygons, float scaleX, float scaleY, Func<Point64, Point64, bool>? hidden)
+    /// <summary>Rim polylines in local units; a closed line repeats its first point at the end.</summary>
+    public static NVector2[][] Outlines(List<SurfaceLine> lines, float scaleX, float scaleY)
     {
-        var lines = new List<NVector2[]>();
-        var run = new List<NVector2>();
-        foreach (var ring in polygons)
+        var result = new NVector2[lines.Count][];
+        for (int i = 0; i < lines.Count; i++)
         {
-            int n = ring.Count;
-            if (n < 2) continue;
-            int start = -1;
-            if (hidden != null)
-                for (int i = 0; i < n; i++)
-                    if (hidden(ring[i], ring[(i + 1) % n])) { start = i; break; }
-            if (start < 0)
-            {
-                var closed = new NVector2[n + 1];
-                for (int i = 0; i < n; i++) closed[i] = Scale(ring[i], scaleX, scaleY);
-                closed[n] = closed[0];
-                lines.Add(closed);
-                continue;
-            }
-            // Walk once round from the end of a hidden edge, cutting the ring at every hidden edge.
-            run.Clear();
-            for (int k = 1; k <= n; k++)
-            {
-                int i = (start + k) % n;
-                var a = ring[i];
-                var b = ring[(i + 1) % n];
-                if (run.Count == 0) run.Add(Scale(a, scaleX, scaleY));
-                if (hidden!(a, b))
-                {
-                    if (run.Count > 1) lines.Add(run.ToArray());
-                    run.Clear();
-                    continue;
-                }
-                run.Add(Scale(b, scaleX, scaleY));
-            }
-            if (run.Count > 1) lines.Add(run.ToArray());
+            var points = lines[i].Points;
+            var line = new NVector2[points.Length + (lines[i].Closed ? 1 : 0)];
+            for (int k = 0; k < points.Length; k++) line[k] = Scale(points[k], scaleX, scaleY);
+            if (lines[i].Closed) line[^1] = line[0];
+            result[i] = line;
         }
-        return lines.ToArray();
+        return result;
     }
 
     static NVector2 Scale(Point64 p, float scaleX, float scaleY) => new(TerrainMath.ToFloat(p.X) * scaleX, TerrainMath.ToFloat(p.Y) * scaleY);
 
     /// <summary>Triangulates into <paramref name="mesh"/>; keeps the old mesh and returns false when that fails.</summary>
-    public bool Fill(Mesh mesh, Paths64 polygons, Func<Point64, Point64, bool>? hidden, float scaleX = 1f, float scaleY = 1f)
+    public bool Fill(Mesh mesh, Paths64 polygons, List<SurfaceLine> surface, float scaleX = 1f, float scaleY = 1f)
     {
         if (!TryBuild(polygons, scaleX, scaleY, out var vertices, out var triangles)) return false;
-        mesh.Set(vertices, triangles, vertices, Outlines(polygons, scaleX, scaleY, hidden));
+        mesh.Set(vertices, triangles, vertices, Outlines(surface, scaleX, scaleY));
         return true;
     }
 }

@@ -32,10 +32,10 @@ public sealed class RockBody : Component
     Mesh _mesh = new();
     Body? _body;
 
-    /// <summary>The rock's triangles in node-local space (scaled by the node's scale).</summary>
+    /// <summary>The rock's triangles in node-local space; the renderer applies the node's transform.</summary>
     public Mesh Mesh => _mesh;
 
-    /// <summary>The cleaned rock polygons, integer form, before scaling.</summary>
+    /// <summary>The cleaned rock polygons in node-local space, integer form.</summary>
     public Paths64 Polygons { get; private set; } = new();
 
     protected internal override void Awake()
@@ -43,11 +43,13 @@ public sealed class RockBody : Component
         // A copy of a built rock must not share the original's mesh.
         _mesh = new Mesh();
         var collider = GetComponent<RockCollider>() ?? Node.AddComponent<RockCollider>();
+        var scale = Node.LossyScale;
         var problems = new List<string>();
         Polygons = OutlineCleaner.Clean(outlines, problems);
         if (problems.Count > 0) Runtime.Log.Error($"Rock '{Node.Name}': invalid outlines: {string.Join("; ", problems)}");
 
-        if (!new MeshTriangulator().Fill(_mesh, Polygons, hidden: null))
+        var surface = SurfaceTracer.Rings(Polygons);
+        if (!new MeshTriangulator().Fill(_mesh, Polygons, surface))
             Runtime.Log.Error($"Rock '{Node.Name}': outlines could not be triangulated; it has no look");
         var renderer = GetComponent<MeshRenderer>() ?? Node.AddComponent<MeshRenderer>();
         renderer.mesh = _mesh;
@@ -59,10 +61,9 @@ public sealed class RockBody : Component
         renderer.sortingOrder = sortingOrder;
 
         var p = Node.Position;
-        var scale = Node.LossyScale;
         float angle = Node.EulerAngles3.Z * (MathF.PI / 180f);
         _body = PhysicsWorld.Of(Runtime).World.CreateBody(PhysicsWorld.ToAether(new Vector2(p.X, p.Y)), angle, BodyType.Static);
-        ChainLoops.Rebuild(_body, Polygons, collider, scale.X, scale.Y);
+        ChainLoops.Rebuild(_body, surface, collider, scale.X, scale.Y);
     }
 
     protected internal override void OnEnable()

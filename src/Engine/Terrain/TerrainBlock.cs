@@ -60,6 +60,9 @@ public sealed class TerrainBlock
 
     internal Body Body { get; set; } = null!;
 
+    /// <summary>The edges facing open space, as last drawn and collided with.</summary>
+    internal List<SurfaceLine> Surface { get; set; } = new();
+
     internal Rect64 PolygonBounds { get; private set; }
 
     internal void Replace(Paths64 polygons, double intArea)

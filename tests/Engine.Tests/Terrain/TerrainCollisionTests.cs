@@ -29,6 +29,28 @@ public class TerrainCollisionTests
         }
     }
 
+    [Fact]
+    public void SolidSandHasNoCollisionInsideItsSeams()
+    {
+        var s = new TerrainScene();
+        s.AddField(6f, 4f);
+
+        Assert.Null(s.RayCast(new Vector2(0.5f, 2f), new Vector2(5.5f, 2f)).Fixture);
+        Assert.Null(s.RayCast(new Vector2(3f, 0.5f), new Vector2(3f, 3.5f)).Fixture);
+        Assert.Equal(0.5f, s.RayCast(new Vector2(3f, 5f), new Vector2(3f, 3f)).Fraction, 4);
+    }
+
+    [Fact]
+    public void BorderPartlyCoveredByTheNeighbourCollidesWhereItIsOpen()
+    {
+        var s = new TerrainScene();
+        // The right-hand sand reaches only half way up the left block's right side.
+        s.AddTerrain(1f, Vector2.Zero, TerrainScene.Rect(0f, 0f, 1f, 2f), TerrainScene.Rect(1f, 0f, 2f, 0.5f));
+
+        Assert.Equal(0.5f, s.RayCast(new Vector2(1.5f, 0.75f), new Vector2(0.5f, 0.75f)).Fraction, 4);
+        Assert.Null(s.RayCast(new Vector2(0.5f, 0.25f), new Vector2(1.5f, 0.25f)).Fixture);
+    }
+
     [Theory]
     [InlineData(3f, -40f)]         // exactly on the seam of two blocks
     [InlineData(2.99999f, -40f)]
