@@ -2,7 +2,7 @@ using Corvalune.Engine.Logging;
 using Corvalune.Engine.Platform;
 using Corvalune.Engine.Runtime;
 
-namespace Corvalune.Engine.Tests.Audio;
+namespace Corvalune.Game.Tests.Services;
 
 public class SimulatedAdNetworkTests
 {
