@@ -17,11 +17,21 @@ public sealed class Rigidbody2D : Component
     const float MinimumMass = 1e-4f;
 
     public RigidbodyType2D bodyType;
+
+    /// <summary>Kilograms; wins over the colliders' densities, which only shape the inertia.</summary>
     public float mass = 1f;
+
+    /// <summary>Linear damping per second.</summary>
     public float drag;
+
     public float angularDrag = 0.05f;
+
+    /// <summary>Multiplies the world's gravity for this body; 0 floats.</summary>
     public float gravityScale = 1f;
+
     public RigidbodyConstraints2D constraints;
+
+    /// <summary>Continuous collision against other moving bodies too, for small fast things.</summary>
     public bool isBullet;
 
     bool _simulated = true;
@@ -119,7 +129,10 @@ public sealed class Rigidbody2D : Component
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) { ReportNotFinite("position"); return; }
             var p = Node.Position;
             Node.Position = new Vector3(value, p.Z);
-            if (_body != null) PhysicsWorld.Of(Runtime).Apply(() => TeleportToNode(keepAngle: true));
+            if (_body == null) return;
+            var world = PhysicsWorld.Of(Runtime);
+            if (world.World.IsLocked) world.Apply(() => TeleportToNode(keepAngle: true));
+            else TeleportToNode(keepAngle: true); // the conveyor does this every step: no closure
         }
     }
 

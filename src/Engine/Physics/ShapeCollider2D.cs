@@ -15,7 +15,11 @@ namespace Corvalune.Engine.Physics;
 public abstract class ShapeCollider2D : Collider2D
 {
     public float friction = 0.4f;
+
+    /// <summary>Restitution: 0 stops dead, 1 bounces back at full speed.</summary>
     public float bounciness;
+
+    /// <summary>Spreads the body's mass over its colliders (centre of mass, inertia).</summary>
     public float density = 1f;
 
     List<Fixture> _fixtures = new();
