@@ -91,6 +91,24 @@ public class ColliderTests
     }
 
     [Fact]
+    public void RemovingTheBodyLeavesItsColliderStandingOnItsOwn()
+    {
+        var f = new PhysicsFixture();
+        var (ball, body) = f.Ball("ball", 0f, 5f);
+        f.Steps(10);
+        f.Runtime.Destroy(body);
+        var stoppedAt = ball.Position;
+        f.Steps(10);
+
+        var circle = ball.GetComponent<CircleCollider2D>()!;
+        Assert.Null(circle.AttachedRigidbody);
+        Assert.Single(circle.Fixtures);
+        Assert.Equal(stoppedAt, ball.Position);
+        Assert.Equal(0, f.World.BodyCount);
+        Assert.Same(circle, f.World.OverlapPoint(new Vector2(stoppedAt.X, stoppedAt.Y)));
+    }
+
+    [Fact]
     public void AuthoredMassDrivesTheBodyWhateverTheDensity()
     {
         var f = new PhysicsFixture();
