@@ -125,4 +125,34 @@ public class TerrainCollisionTests
         s.Runtime.DestroyImmediate(terrain.Node);
         Assert.Null(s.RayCast(ray.from, ray.to).Fixture);
     }
+
+    [Fact]
+    public void CollisionFollowsTheNodeWhenTheLevelIsMoved()
+    {
+        var s = new TerrainScene();
+        var terrain = s.AddField(2f, 2f);
+
+        terrain.Node.LocalPosition = new Vector3(10f, 0f, 0f);
+        s.Runtime.Run(2);
+
+        Assert.Null(s.RayCast(new Vector2(1f, 4f), new Vector2(1f, 1f)).Fixture);
+        Assert.Equal(2f / 3f, s.RayCast(new Vector2(11f, 4f), new Vector2(11f, 1f)).Fraction, 4);
+    }
+
+    [Fact]
+    public void CopyOfABuiltTerrainGetsItsOwnBlocks()
+    {
+        var s = new TerrainScene();
+        var terrain = s.AddField(3f, 2f);
+
+        var copy = s.Runtime.Instantiate(terrain.Node).GetComponent<DestructibleTerrain>()!;
+        copy.ExecuteClip(PolygonClip.Circle(new Vector2(1.5f, 1f), 0.5f));
+        s.Runtime.DestroyImmediate(copy.Node);
+
+        Assert.Equal(6, copy.Node.ChildCount);
+        Assert.Equal(6.0, terrain.SandArea, 9);
+        Assert.Equal(6, terrain.Node.ChildCount);
+        Assert.All(terrain.Blocks, b => Assert.Same(b.Mesh, b.Renderer.mesh));
+        Assert.Equal(1f / 3f, s.RayCast(new Vector2(1.5f, 3f), new Vector2(1.5f, 0f)).Fraction, 4);
+    }
 }
