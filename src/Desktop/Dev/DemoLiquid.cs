@@ -21,10 +21,10 @@ public sealed class DemoLiquid : ILiquidSource
         _runtime = runtime;
         Pools =
         [
-            new DemoPool(LiquidLook.Water, new Vector2(-5.0f, -0.4f), new Vector2(-0.4f, 2.4f), new Color(0.2f, 0.58f, 0.95f)),
-            new DemoPool(LiquidLook.Lava, new Vector2(0.6f, -0.4f), new Vector2(5.0f, 1.6f), new Color(1f, 0.36f, 0.08f)),
-            new DemoPool(LiquidLook.Poison, new Vector2(-5.0f, -5.0f), new Vector2(-2.2f, -2.6f), new Color(0.45f, 0.85f, 0.2f)),
-            new DemoPool(LiquidLook.Stone, new Vector2(2.2f, -5.0f), new Vector2(5.0f, -3.4f), new Color(0.55f, 0.55f, 0.58f)),
+            new DemoPool(LiquidLook.Water, new Vector2(-5.2f, -1.2f), new Vector2(-0.3f, 2.4f), new Color(0.2f, 0.58f, 0.95f)),
+            new DemoPool(LiquidLook.Lava, new Vector2(0.3f, -0.6f), new Vector2(5.2f, 1.8f), new Color(1f, 0.36f, 0.08f)),
+            new DemoPool(LiquidLook.Poison, new Vector2(-5.2f, -5.6f), new Vector2(-2.0f, -2.6f), new Color(0.45f, 0.85f, 0.2f)),
+            new DemoPool(LiquidLook.Stone, new Vector2(2.0f, -5.2f), new Vector2(5.2f, -3.2f), new Color(0.55f, 0.55f, 0.58f)),
         ];
         var random = new Random(7);
         foreach (var pool in Pools)
