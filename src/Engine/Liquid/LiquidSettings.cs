@@ -1,0 +1,50 @@
+namespace Corvalune.Engine.Liquid;
+
+/// <summary>
+/// Tuning of the particle liquid, with defaults chosen for water in levels about 11 × 20 units.
+/// Lengths are in world units; stiffnesses are fractions of the interaction radius moved per substep,
+/// so the fluid behaves the same whatever the particle radius.
+/// </summary>
+public sealed class LiquidSettings
+{
+    /// <summary>Radius of every particle; contacts and solid collision use it.</summary>
+    public float ParticleRadius { get; set; } = 0.1f;
+
+    /// <summary>Neighbour range as a multiple of the radius; about 12 neighbours at rest.</summary>
+    public float InteractionRadiusFactor { get; set; } = 3.6f;
+
+    /// <summary>Substeps per 0.02 s step: more is stiffer and steadier, and costs linearly.</summary>
+    public int Substeps { get; set; } = 2;
+
+    /// <summary>Kernel-weight sum a particle settles at; higher packs the liquid tighter.</summary>
+    public float RestDensity { get; set; } = 2.2f;
+
+    /// <summary>How hard density deviations are corrected (pressure).</summary>
+    public float Stiffness { get; set; } = 0.05f;
+
+    /// <summary>Share of negative pressure kept: pulls sparse particles together into a surface.</summary>
+    public float Cohesion { get; set; } = 0.3f;
+
+    /// <summary>Short-range repulsion that keeps particles from clumping onto each other.</summary>
+    public float NearStiffness { get; set; } = 0.1f;
+
+    /// <summary>Linear damping of approaching neighbours, per second.</summary>
+    public float Viscosity { get; set; } = 50f;
+
+    /// <summary>Quadratic damping of fast approaches, per world unit; prevents explosive splashes.</summary>
+    public float ViscosityQuadratic { get; set; } = 0.2f;
+
+    /// <summary>Speed limit; with the substeps it bounds how far a particle moves in one substep.</summary>
+    public float MaxSpeed { get; set; } = 30f;
+
+    /// <summary>Mass of one particle in the rigid bodies' units: sets how strongly water carries bodies.</summary>
+    public float ParticleMass { get; set; } = 0.08f;
+
+    /// <summary>Mass multiplier of particles switched to high density.</summary>
+    public float HighDensityMassFactor { get; set; } = 10f;
+
+    /// <summary>Particles farther than this from the origin on either axis are bad input and removed.</summary>
+    public float WorldLimit { get; set; } = 1000f;
+
+    public float InteractionRadius => ParticleRadius * InteractionRadiusFactor;
+}

@@ -1,0 +1,307 @@
+using System.Numerics;
+using Corvalune.Engine.Physics;
+using Corvalune.Engine.Rendering;
+using Corvalune.Engine.Runtime;
+
+namespace Corvalune.Engine.Liquid;
+
+/// <summary>
+/// The particle liquid of a runtime, stepped after physics (order 10) each 0.02 s. It collides the
+/// particles with every solid fixture of the physics world, pushes dynamic bodies (the pushes act
+/// in the next physics step), reports particle contacts as trigger callbacks through
+/// <see cref="GameRuntime.Contacts"/> and moves each particle's node to where the particle went.
+/// </summary>
+public sealed class LiquidWorld : IFixedStepSystem
+{
+    readonly PhysicsWorld _physics;
+    readonly List<LiquidSpawner> _spawners = new();
+    readonly LiquidSolver _solver = new();
+    readonly StaticSegments _statics = new();
+    readonly SolidShapes _shapes = new();
+    readonly SolidResolver _resolver = new();
+    readonly ParticleContacts _contacts = new();
+    readonly List<LiquidParticle> _toDeactivate = new();
+    int[] _active = [];
+    int _activeCount;
+    LiquidDrawParticle[] _draw = [];
+    int _drawCount;
+    bool _drawDirty = true;
+    int _nextSpawnerId;
+
+    LiquidWorld(GameRuntime runtime)
+    {
+        Runtime = runtime;
+        _physics = PhysicsWorld.Of(runtime);
+    }
+
+    public static LiquidWorld Of(GameRuntime runtime) => runtime.GetOrAddSystem(r => new LiquidWorld(r));
+
+    public GameRuntime Runtime { get; }
+
+    public int FixedOrder => 10;
+
+    /// <summary>Tuning; change it before spawners start, or between steps.</summary>
+    public LiquidSettings Settings { get; } = new();
+
+    public float ParticleRadius
+    {
+        get => Settings.ParticleRadius;
+        set => Settings.ParticleRadius = value;
+    }
+
+    internal ParticleStore Store { get; } = new();
+
+    /// <summary>Particles currently out of their pools, over all spawners.</summary>
+    public int LiveCount { get; private set; }
+
+    /// <summary>Static edges the liquid currently collides with (terrain, rock, walls).</summary>
+    public int StaticSegmentCount => _statics.SegmentCount;
+
+    /// <summary>
+    /// Every live particle as drawing data, rebuilt after each step (and after colour changes), in
+    /// a stable order. The span stays valid until the next step; copying out of it never allocates.
+    /// </summary>
+    public ReadOnlySpan<LiquidDrawParticle> LiveParticles
+    {
+        get
+        {
+            if (_drawDirty) BuildDrawList();
+            return _draw.AsSpan(0, _drawCount);
+        }
+    }
+
+    internal void MarkDrawDirty() => _drawDirty = true;
+
+    // ---- pools ----
+
+    internal void Register(LiquidSpawner spawner)
+    {
+        spawner.Id = _nextSpawnerId++;
+        _spawners.Add(spawner);
+    }
+
+    internal void Unregister(LiquidSpawner spawner)
+    {
+        if (!_spawners.Remove(spawner)) return;
+        for (int slot = 0; slot < Store.Capacity; slot++)
+        {
+            if (Store.Spawner[slot] != spawner) continue;
+            if (Store.Live[slot]) LiveCount--;
+            var handle = Store.Handle[slot];
+            if (handle != null) handle.World = null;
+            Store.Free(slot);
+        }
+        _drawDirty = true;
+    }
+
+    internal void Attach(LiquidParticle particle, LiquidSpawner spawner)
+    {
+        int slot = Store.Allocate();
+        Store.Reset(slot);
+        Store.Spawner[slot] = spawner;
+        Store.Handle[slot] = particle;
+        particle.World = this;
+        particle.Slot = slot;
+    }
+
+    internal void Activate(int slot, Vector2 position, Vector2 velocity)
+    {
+        if (Store.Live[slot]) return;
+        Store.Reset(slot);
+        Store.Live[slot] = true;
+        bool ok = float.IsFinite(position.X) && float.IsFinite(position.Y);
+        Store.X[slot] = ok ? position.X : 0f;
+        Store.Y[slot] = ok ? position.Y : 0f;
+        bool okV = float.IsFinite(velocity.X) && float.IsFinite(velocity.Y);
+        Store.VX[slot] = okV ? velocity.X : 0f;
+        Store.VY[slot] = okV ? velocity.Y : 0f;
+        LiveCount++;
+        _drawDirty = true;
+    }
+
+    /// <summary>A pooled node switched on directly: it joins the liquid where the node is.</summary>
+    internal void OnParticleEnabled(int slot)
+    {
+        if (Store.Live[slot]) return;
+        var handle = Store.Handle[slot]!;
+        if (handle.Spawner == null || !handle.Spawner.Claim(handle)) return;
+        var p = handle.Node.Position;
+        Activate(slot, new Vector2(p.X, p.Y), Vector2.Zero);
+    }
+
+    /// <summary>Back to the pool: overlaps end, state resets, the spawner counts it as free.</summary>
+    internal void Release(int slot)
+    {
+        if (slot < 0 || !Store.Live[slot]) return;
+        var handle = Store.Handle[slot]!;
+        EndContacts(slot, handle);
+        Store.Reset(slot);
+        LiveCount--;
+        _drawDirty = true;
+        handle.Spawner?.Return(handle);
+        // Pooled means inactive, also when it was a parent that was switched off.
+        if (handle.Node.ActiveSelf) handle.Node.SetActive(false);
+    }
+
+    internal void SetSimulated(int slot, bool value)
+    {
+        if (Store.Simulated[slot] == value) return;
+        Store.Simulated[slot] = value;
+        if (value) return;
+        // Left alone by the solver: its overlaps are forgotten without reports, as it raises none.
+        Store.TouchCount[slot] = 0;
+        Store.PairTouchCount[slot] = 0;
+        Store.VX[slot] = Store.VY[slot] = 0f;
+    }
+
+    void EndContacts(int slot, LiquidParticle handle)
+    {
+        var contacts = Runtime.Contacts;
+        int b = slot * ParticleStore.MaxTouches;
+        for (int i = 0; i < Store.TouchCount[slot]; i++)
+        {
+            var owner = Store.Touch[b + i];
+            if (owner != null && !owner.IsDestroyed) contacts.TriggerExit(owner, handle.Collider);
+        }
+        int o = slot * ParticleStore.MaxPairTouches;
+        for (int i = 0; i < Store.PairTouchCount[slot]; i++)
+        {
+            var other = Store.Handle[Store.PairTouch[o + i]];
+            if (other != null) contacts.TriggerExit(other.Collider, handle.Collider);
+        }
+    }
+
+    internal Color ColorOf(int slot) => Store.OwnColor[slot] ? Store.Color[slot] : Store.Spawner[slot]!.fillColor;
+
+    // ---- the step ----
+
+    public void FixedStep(float dt)
+    {
+        var world = _physics.World;
+        _statics.Refresh(world);
+        _shapes.Refresh(world);
+        foreach (var spawner in _spawners) spawner.EmitStep(dt);
+        Gather(dt);
+
+        var s = Settings;
+        float r = s.ParticleRadius, h = s.InteractionRadius;
+        int substeps = Math.Max(1, s.Substeps);
+        float sub = dt / substeps;
+        var gravity = world.Gravity;
+        for (int i = 0; i < substeps; i++)
+        {
+            _solver.Predict(sub, gravity.X, gravity.Y, s.MaxSpeed);
+            _solver.SortAndPair(h);
+            _solver.Relax(s);
+            _resolver.Resolve(_solver, _statics, _shapes, r, sub, s.ParticleMass, s.HighDensityMassFactor);
+            _solver.UpdateVelocities(sub);
+            _solver.Viscosity(sub, s);
+        }
+
+        Scatter();
+        _contacts.Update(_solver, Store, _statics, _shapes, Runtime.Contacts, r, _active.AsSpan(0, _activeCount));
+        _shapes.ApplyImpulses();
+        SyncNodes();
+        foreach (var particle in _toDeactivate) particle.Deactivate();
+        _toDeactivate.Clear();
+        foreach (var (particle, touched) in _contacts.Collisions)
+            if (particle.IsLive && particle.Spawner != null) particle.Spawner.RaiseCollision(particle.Node, touched);
+        _drawDirty = true;
+    }
+
+    /// <summary>Lifetimes, pose of unsimulated particles, then the compact list the solver works on.</summary>
+    void Gather(float dt)
+    {
+        var st = Store;
+        if (_active.Length < st.Capacity) _active = new int[st.Capacity];
+        _solver.EnsureCapacity(st.Capacity);
+        _activeCount = 0;
+        int n = 0;
+        for (int slot = 0; slot < st.Capacity; slot++)
+        {
+            if (!st.Live[slot]) continue;
+            if (st.Life[slot] != float.PositiveInfinity)
+            {
+                st.Life[slot] -= dt;
+                if (st.Life[slot] <= 0f) { _toDeactivate.Add(st.Handle[slot]!); continue; }
+            }
+            if (!st.Simulated[slot])
+            {
+                var p = st.Handle[slot]!.Node.Position;
+                st.X[slot] = p.X;
+                st.Y[slot] = p.Y;
+                continue;
+            }
+            _active[_activeCount++] = slot;
+            _solver.X[n] = st.X[slot];
+            _solver.Y[n] = st.Y[slot];
+            _solver.VX[n] = st.VX[slot];
+            _solver.VY[n] = st.VY[slot];
+            _solver.Inv[n] = st.Frozen[slot] ? 0f : 1f / st.Mass[slot];
+            _solver.Slot[n] = slot;
+            _solver.Group[n] = st.Spawner[slot]!.Id;
+            n++;
+        }
+        _solver.Count = n;
+    }
+
+    /// <summary>Results back to the slots; anything non-finite keeps its last good position, at rest.</summary>
+    void Scatter()
+    {
+        var st = Store;
+        float limit = Settings.WorldLimit;
+        int sanitized = 0, escaped = 0;
+        for (int k = 0; k < _solver.Count; k++)
+        {
+            int slot = _solver.Slot[k];
+            float x = _solver.X[k], y = _solver.Y[k], vx = _solver.VX[k], vy = _solver.VY[k];
+            if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(vx) || !float.IsFinite(vy))
+            {
+                sanitized++;
+                if (float.IsFinite(x) && float.IsFinite(y)) { st.X[slot] = x; st.Y[slot] = y; }
+                _solver.X[k] = st.X[slot];
+                _solver.Y[k] = st.Y[slot];
+                st.VX[slot] = st.VY[slot] = 0f;
+                continue;
+            }
+            st.X[slot] = x;
+            st.Y[slot] = y;
+            st.VX[slot] = vx;
+            st.VY[slot] = vy;
+            if (MathF.Abs(x) > limit || MathF.Abs(y) > limit)
+            {
+                escaped++;
+                _toDeactivate.Add(st.Handle[slot]!);
+            }
+        }
+        if (sanitized > 0) Runtime.Log.Error($"Liquid: {sanitized} particle(s) had a non-finite position or velocity; reset to rest");
+        if (escaped > 0) Runtime.Log.Error($"Liquid: {escaped} particle(s) left the level (beyond ±{limit}) and were removed");
+    }
+
+    void SyncNodes()
+    {
+        var st = Store;
+        for (int k = 0; k < _activeCount; k++)
+        {
+            int slot = _active[k];
+            var node = st.Handle[slot]!.Node;
+            node.LocalPosition = new Vector3(st.X[slot], st.Y[slot], node.LocalPosition.Z);
+        }
+    }
+
+    void BuildDrawList()
+    {
+        _drawDirty = false;
+        var st = Store;
+        if (_draw.Length < st.Capacity) _draw = new LiquidDrawParticle[st.Capacity];
+        int n = 0;
+        for (int slot = 0; slot < st.Capacity; slot++)
+        {
+            if (!st.Live[slot]) continue;
+            var spawner = st.Spawner[slot]!;
+            _draw[n++] = new LiquidDrawParticle(new Vector2(st.X[slot], st.Y[slot]), new Vector2(st.VX[slot], st.VY[slot]),
+                ColorOf(slot), spawner.look, st.Glow[slot], st.Frozen[slot]);
+        }
+        _drawCount = n;
+    }
+}

@@ -1,0 +1,213 @@
+using Corvalune.Engine.Physics;
+
+namespace Corvalune.Engine.Liquid;
+
+/// <summary>
+/// Turns particle overlaps into trigger begins and ends, once per overlap. Each step the current
+/// touches of every simulated particle are found and compared with the last step's: a touch begins
+/// within <see cref="Slop"/> of contact and ends only beyond twice that, so resting particles do not
+/// flicker. Pairs of particles are kept on the lower slot. Only different spawners' particles count.
+/// </summary>
+internal sealed class ParticleContacts
+{
+    public const float Slop = 0.02f;
+
+    readonly int[] _candidates = new int[32];
+    Collider2D?[] _touch = [];
+    bool[] _touchSolid = [];
+    byte[] _touchCount = [];
+    int[] _pair = [];
+    byte[] _pairCount = [];
+
+    /// <summary>New solid or particle touches this step, for the spawners' collision events.</summary>
+    public readonly List<(LiquidParticle Particle, Scenes.Node Touched)> Collisions = new();
+
+    public void Update(LiquidSolver solver, ParticleStore store, StaticSegments statics, SolidShapes shapes, ContactBuffer contacts, float r, ReadOnlySpan<int> slotsInOrder)
+    {
+        Collisions.Clear();
+        Ensure(store.Capacity);
+        for (int k = 0; k < solver.Count; k++)
+        {
+            int slot = solver.Slot[k];
+            _touchCount[slot] = 0;
+            _pairCount[slot] = 0;
+        }
+        for (int k = 0; k < solver.Count; k++) FindStaticTouches(solver, store, statics, k, r);
+        for (int i = 0; i < shapes.Count; i++) FindShapeTouches(solver, store, shapes, ref shapes.Items[i], r);
+        FindPairTouches(solver, store, r);
+        foreach (int slot in slotsInOrder) Diff(store, contacts, slot);
+    }
+
+    void Ensure(int capacity)
+    {
+        if (_touchCount.Length >= capacity) return;
+        _touch = new Collider2D?[capacity * ParticleStore.MaxTouches];
+        _touchSolid = new bool[capacity * ParticleStore.MaxTouches];
+        _touchCount = new byte[capacity];
+        _pair = new int[capacity * ParticleStore.MaxPairTouches];
+        _pairCount = new byte[capacity];
+    }
+
+    static bool HadTouch(ParticleStore store, int slot, Collider2D owner)
+    {
+        int b = slot * ParticleStore.MaxTouches;
+        for (int i = 0; i < store.TouchCount[slot]; i++) if (store.Touch[b + i] == owner) return true;
+        return false;
+    }
+
+    /// <summary>Records a touch unless it is already recorded; reports whether it is a touch at all.</summary>
+    void AddTouch(ParticleStore store, int slot, Collider2D owner, bool solid, float distance, float r)
+    {
+        float limit = r + (HadTouch(store, slot, owner) ? 2f * Slop : Slop);
+        if (distance >= limit) return;
+        int b = slot * ParticleStore.MaxTouches, n = _touchCount[slot];
+        for (int i = 0; i < n; i++)
+            if (_touch[b + i] == owner) { _touchSolid[b + i] |= solid; return; }
+        if (n == ParticleStore.MaxTouches) return;
+        _touch[b + n] = owner;
+        _touchSolid[b + n] = solid;
+        _touchCount[slot] = (byte)(n + 1);
+    }
+
+    void FindStaticTouches(LiquidSolver solver, ParticleStore store, StaticSegments statics, int k, float r)
+    {
+        float x = solver.X[k], y = solver.Y[k], reach = r + 2f * Slop;
+        int n = statics.Gather(_candidates, x - reach, y - reach, x + reach, y + reach);
+        int slot = solver.Slot[k];
+        for (int c = 0; c < n; c++)
+        {
+            int id = _candidates[c];
+            var owner = statics.Owner[id];
+            if (owner == null || owner.IsDestroyed) continue;
+            SolidResolver.ClosestOnSegment(statics.AX[id], statics.AY[id], statics.BX[id], statics.BY[id], x, y, out float qx, out float qy);
+            float dx = x - qx, dy = y - qy;
+            AddTouch(store, slot, owner, true, MathF.Sqrt(dx * dx + dy * dy), r);
+        }
+    }
+
+    void FindShapeTouches(LiquidSolver solver, ParticleStore store, SolidShapes shapes, ref ShapeProxy s, float r)
+    {
+        var owner = s.Owner;
+        if (owner == null || owner.IsDestroyed || owner is ParticleCollider) return;
+        var grid = solver.Grid;
+        float margin = r + 2f * Slop + grid.CellSize;
+        grid.CellRange(s.MinX - margin, s.MinY - margin, s.MaxX + margin, s.MaxY + margin, out int c0, out int r0, out int c1, out int r1);
+        for (int row = r0; row <= r1; row++)
+        {
+            int first = grid.CellStart[row * grid.Cols + c0], last = grid.CellStart[row * grid.Cols + c1 + 1];
+            for (int k = first; k < last; k++)
+            {
+                float x = solver.X[k], y = solver.Y[k];
+                if (x < s.MinX - margin || x > s.MaxX + margin || y < s.MinY - margin || y > s.MaxY + margin) continue;
+                AddTouch(store, solver.Slot[k], owner, !s.Sensor, Distance(shapes, ref s, x, y), r);
+            }
+        }
+    }
+
+    static float Distance(SolidShapes shapes, ref ShapeProxy s, float x, float y)
+    {
+        switch (s.Kind)
+        {
+            case ShapeKind.Circle:
+                {
+                    float dx = x - s.CX, dy = y - s.CY;
+                    return MathF.Sqrt(dx * dx + dy * dy) - s.Radius;
+                }
+            case ShapeKind.Polygon:
+                {
+                    float best = float.MinValue;
+                    for (int i = s.Start, end = s.Start + s.Count; i < end; i++)
+                        best = MathF.Max(best, shapes.NX[i] * (x - shapes.VX[i]) + shapes.NY[i] * (y - shapes.VY[i]));
+                    return best;
+                }
+            default:
+                {
+                    float best = float.MaxValue;
+                    for (int i = s.Start, end = s.Start + s.Count - 1; i < end; i++)
+                    {
+                        SolidResolver.ClosestOnSegment(shapes.VX[i], shapes.VY[i], shapes.VX[i + 1], shapes.VY[i + 1], x, y, out float qx, out float qy);
+                        float dx = x - qx, dy = y - qy;
+                        best = MathF.Min(best, MathF.Sqrt(dx * dx + dy * dy));
+                    }
+                    return best;
+                }
+        }
+    }
+
+    void FindPairTouches(LiquidSolver solver, ParticleStore store, float r)
+    {
+        var pairs = solver.Pairs;
+        for (int p = 0; p < pairs.Count; p++)
+        {
+            int i = pairs.I[p], j = pairs.J[p];
+            if (solver.Group[i] == solver.Group[j]) continue;
+            int a = solver.Slot[i], b = solver.Slot[j];
+            if (a > b) (a, b) = (b, a);
+            float dx = solver.X[i] - solver.X[j], dy = solver.Y[i] - solver.Y[j];
+            float limit = 2f * r + (HadPair(store, a, b) ? 2f * Slop : 0f);
+            if (dx * dx + dy * dy >= limit * limit) continue;
+            int n = _pairCount[a];
+            if (n == ParticleStore.MaxPairTouches) continue;
+            _pair[a * ParticleStore.MaxPairTouches + n] = b;
+            _pairCount[a] = (byte)(n + 1);
+        }
+    }
+
+    static bool HadPair(ParticleStore store, int a, int b)
+    {
+        int o = a * ParticleStore.MaxPairTouches;
+        for (int i = 0; i < store.PairTouchCount[a]; i++) if (store.PairTouch[o + i] == b) return true;
+        return false;
+    }
+
+    void Diff(ParticleStore store, ContactBuffer contacts, int slot)
+    {
+        var self = store.Handle[slot]!;
+        var selfCollider = self.Collider;
+        int b = slot * ParticleStore.MaxTouches;
+        int oldN = store.TouchCount[slot], newN = _touchCount[slot];
+        for (int i = 0; i < oldN; i++)
+        {
+            var owner = store.Touch[b + i]!;
+            if (Array.IndexOf(_touch, owner, b, newN) >= 0 || owner.IsDestroyed) continue;
+            contacts.TriggerExit(selfCollider, owner);
+            contacts.TriggerExit(owner, selfCollider);
+        }
+        for (int i = 0; i < newN; i++)
+        {
+            var owner = _touch[b + i]!;
+            if (Array.IndexOf(store.Touch, owner, b, oldN) >= 0) continue;
+            contacts.TriggerEnter(selfCollider, owner);
+            contacts.TriggerEnter(owner, selfCollider);
+            if (_touchSolid[b + i]) Collisions.Add((self, owner.Node));
+        }
+        Array.Copy(_touch, b, store.Touch, b, ParticleStore.MaxTouches);
+        Array.Copy(_touchSolid, b, store.TouchSolid, b, ParticleStore.MaxTouches);
+        store.TouchCount[slot] = (byte)newN;
+
+        int o = slot * ParticleStore.MaxPairTouches;
+        oldN = store.PairTouchCount[slot];
+        newN = _pairCount[slot];
+        for (int i = 0; i < oldN; i++)
+        {
+            int other = store.PairTouch[o + i];
+            if (Array.IndexOf(_pair, other, o, newN) >= 0) continue;
+            var otherParticle = store.Handle[other];
+            if (otherParticle == null) continue;
+            contacts.TriggerExit(selfCollider, otherParticle.Collider);
+            contacts.TriggerExit(otherParticle.Collider, selfCollider);
+        }
+        for (int i = 0; i < newN; i++)
+        {
+            int other = _pair[o + i];
+            if (Array.IndexOf(store.PairTouch, other, o, oldN) >= 0) continue;
+            var otherParticle = store.Handle[other]!;
+            contacts.TriggerEnter(selfCollider, otherParticle.Collider);
+            contacts.TriggerEnter(otherParticle.Collider, selfCollider);
+            Collisions.Add((self, otherParticle.Node));
+            Collisions.Add((otherParticle, self.Node));
+        }
+        Array.Copy(_pair, o, store.PairTouch, o, ParticleStore.MaxPairTouches);
+        store.PairTouchCount[slot] = (byte)newN;
+    }
+}

@@ -1,0 +1,3 @@
+namespace Corvalune.Engine.Liquid;
+
+internal enum ShapeKind : byte { Circle, Polygon, Segments }

@@ -1,0 +1,240 @@
+namespace Corvalune.Engine.Liquid;
+
+/// <summary>
+/// Keeps particle centres at least one radius away from every solid. Static edges are two-sided
+/// and swept: a particle's path from its substep start may never cross one, so no speed tunnels
+/// through terrain. Shapes of bodies are pushed out of discretely (swept against their current
+/// pose), and the push a particle gets from a dynamic body comes back to that body as an impulse.
+/// </summary>
+internal sealed class SolidResolver
+{
+    const int MaxCandidates = 64;
+    readonly int[] _candidates = new int[MaxCandidates];
+
+    public void Resolve(LiquidSolver solver, StaticSegments statics, SolidShapes shapes, float r, float dt, float particleMass, float highDensityMass)
+    {
+        for (int k = 0; k < solver.Count; k++)
+            if (solver.Inv[k] != 0f) CollideStatic(solver, statics, k, r);
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            ref var shape = ref shapes.Items[i];
+            if (!shape.Sensor) CollideShape(solver, shapes, ref shape, r, dt, particleMass, highDensityMass);
+        }
+    }
+
+    void CollideStatic(LiquidSolver solver, StaticSegments statics, int k, float r)
+    {
+        float px = solver.PX[k], py = solver.PY[k], x = solver.X[k], y = solver.Y[k];
+        float reach = r * 2f;
+        int n = statics.Gather(_candidates, MathF.Min(px, x) - reach, MathF.Min(py, y) - reach, MathF.Max(px, x) + reach, MathF.Max(py, y) + reach);
+        if (n == 0) return;
+
+        for (int attempt = 0; attempt < 3; attempt++)
+        {
+            if (!EarliestCrossing(statics, n, px, py, x, y, out float t, out int seg)) break;
+            float hx = px + (x - px) * t, hy = py + (y - py) * t;
+            SideNormal(statics, seg, px, py, out float nx, out float ny);
+            float remX = x - hx, remY = y - hy;
+            float along = remX * -ny + remY * nx;
+            x = hx + nx * r + -ny * along;
+            y = hy + ny * r + nx * along;
+            if (attempt == 2) { x = px; y = py; }
+        }
+
+        for (int pass = 0; pass < 2; pass++)
+        {
+            for (int c = 0; c < n; c++)
+            {
+                int id = _candidates[c];
+                ClosestOnSegment(statics.AX[id], statics.AY[id], statics.BX[id], statics.BY[id], x, y, out float qx, out float qy);
+                float dx = x - qx, dy = y - qy, d2 = dx * dx + dy * dy;
+                if (d2 >= r * r) continue;
+                if (d2 > 1e-12f)
+                {
+                    float f = r / MathF.Sqrt(d2);
+                    x = qx + dx * f;
+                    y = qy + dy * f;
+                }
+                else
+                {
+                    SideNormal(statics, id, px, py, out float nx, out float ny);
+                    x = qx + nx * r;
+                    y = qy + ny * r;
+                }
+            }
+        }
+
+        if (EarliestCrossing(statics, n, px, py, x, y, out _, out _)) { x = px; y = py; }
+        solver.X[k] = x;
+        solver.Y[k] = y;
+    }
+
+    bool EarliestCrossing(StaticSegments s, int n, float px, float py, float x, float y, out float tMin, out int hit)
+    {
+        tMin = 2f;
+        hit = -1;
+        float dx = x - px, dy = y - py;
+        if (dx == 0f && dy == 0f) return false;
+        for (int c = 0; c < n; c++)
+        {
+            int id = _candidates[c];
+            float ax = s.AX[id], ay = s.AY[id], ex = s.BX[id] - ax, ey = s.BY[id] - ay;
+            float denom = dx * ey - dy * ex;
+            if (denom == 0f) continue;
+            float wx = ax - px, wy = ay - py;
+            float t = (wx * ey - wy * ex) / denom;
+            float u = (wx * dy - wy * dx) / denom;
+            if (t <= 0f || t > 1f || u < 0f || u > 1f) continue;
+            // Starting exactly on the line and moving away is no crossing.
+            float side0 = -wx * ey + wy * ex;
+            if (side0 == 0f) continue;
+            if (t < tMin) { tMin = t; hit = id; }
+        }
+        return hit >= 0;
+    }
+
+    /// <summary>Unit normal of a segment pointing to the side the point is on.</summary>
+    static void SideNormal(StaticSegments s, int id, float px, float py, out float nx, out float ny)
+    {
+        float ex = s.BX[id] - s.AX[id], ey = s.BY[id] - s.AY[id];
+        float len = MathF.Sqrt(ex * ex + ey * ey);
+        if (len < 1e-9f) { nx = 0f; ny = 1f; return; }
+        nx = -ey / len;
+        ny = ex / len;
+        if ((px - s.AX[id]) * nx + (py - s.AY[id]) * ny < 0f) { nx = -nx; ny = -ny; }
+    }
+
+    public static void ClosestOnSegment(float ax, float ay, float bx, float by, float x, float y, out float qx, out float qy)
+    {
+        float ex = bx - ax, ey = by - ay;
+        float len2 = ex * ex + ey * ey;
+        float t = len2 > 0f ? Math.Clamp(((x - ax) * ex + (y - ay) * ey) / len2, 0f, 1f) : 0f;
+        qx = ax + ex * t;
+        qy = ay + ey * t;
+    }
+
+    void CollideShape(LiquidSolver solver, SolidShapes shapes, ref ShapeProxy shape, float r, float dt, float particleMass, float highDensityMass)
+    {
+        var grid = solver.Grid;
+        float margin = r + grid.CellSize;
+        grid.CellRange(shape.MinX - margin, shape.MinY - margin, shape.MaxX + margin, shape.MaxY + margin, out int c0, out int r0, out int c1, out int r1);
+        for (int row = r0; row <= r1; row++)
+        {
+            int first = grid.CellStart[row * grid.Cols + c0], last = grid.CellStart[row * grid.Cols + c1 + 1];
+            for (int k = first; k < last; k++)
+            {
+                if (solver.Inv[k] == 0f) continue;
+                float x = solver.X[k], y = solver.Y[k];
+                if (x < shape.MinX - margin || x > shape.MaxX + margin || y < shape.MinY - margin || y > shape.MaxY + margin) continue;
+                float nx = x, ny = y;
+                switch (shape.Kind)
+                {
+                    case ShapeKind.Circle: PushOutOfCircle(ref shape, solver.PX[k], solver.PY[k], ref nx, ref ny, r); break;
+                    case ShapeKind.Polygon: PushOutOfPolygon(shapes, ref shape, solver.PX[k], solver.PY[k], ref nx, ref ny, r); break;
+                    default: PushOutOfSegments(shapes, ref shape, ref nx, ref ny, r); break;
+                }
+                if (nx == x && ny == y) continue;
+                solver.X[k] = nx;
+                solver.Y[k] = ny;
+                if (!shape.Dynamic) continue;
+                float mass = particleMass * (solver.Inv[k] < 1f ? highDensityMass : 1f);
+                float jx = -(nx - x) * mass / dt, jy = -(ny - y) * mass / dt;
+                shape.JX += jx;
+                shape.JY += jy;
+                shape.JA += (nx - shape.CenterX) * jy - (ny - shape.CenterY) * jx;
+            }
+        }
+    }
+
+    static void PushOutOfCircle(ref ShapeProxy s, float px, float py, ref float x, ref float y, float r)
+    {
+        float re = s.Radius + r;
+        float ox = px - s.CX, oy = py - s.CY;
+        float dx = x - px, dy = y - py;
+        if (ox * ox + oy * oy >= re * re * 0.98f)
+        {
+            // Ray from the start against the circle grown by the particle radius.
+            float a = dx * dx + dy * dy;
+            if (a > 0f)
+            {
+                float b = ox * dx + oy * dy, c = ox * ox + oy * oy - re * re;
+                float disc = b * b - a * c;
+                if (disc >= 0f)
+                {
+                    float t = (-b - MathF.Sqrt(disc)) / a;
+                    if (t >= 0f && t <= 1f)
+                    {
+                        float hx = ox + dx * t, hy = oy + dy * t, len = MathF.Sqrt(hx * hx + hy * hy);
+                        float nx = hx / len, ny = hy / len;
+                        float remX = dx * (1f - t), remY = dy * (1f - t), into = remX * nx + remY * ny;
+                        if (into < 0f) { remX -= into * nx; remY -= into * ny; }
+                        x = s.CX + hx + remX;
+                        y = s.CY + hy + remY;
+                    }
+                }
+            }
+        }
+        float qx = x - s.CX, qy = y - s.CY, d2 = qx * qx + qy * qy;
+        if (d2 >= re * re) return;
+        float d = MathF.Sqrt(d2);
+        if (d < 1e-6f) { qx = ox; qy = oy; d = MathF.Sqrt(ox * ox + oy * oy); if (d < 1e-6f) { qx = 0f; qy = 1f; d = 1f; } }
+        x = s.CX + qx / d * re;
+        y = s.CY + qy / d * re;
+    }
+
+    static void PushOutOfPolygon(SolidShapes shapes, ref ShapeProxy s, float px, float py, ref float x, ref float y, float r)
+    {
+        var vx = shapes.VX; var vy = shapes.VY; var nxs = shapes.NX; var nys = shapes.NY;
+        int end = s.Start + s.Count;
+        // Clip the path against the polygon grown by the particle radius (square corners).
+        float dx = x - px, dy = y - py;
+        float tEnter = 0f, tExit = 1f;
+        int enterFace = -1;
+        bool startInside = true, missed = false;
+        for (int i = s.Start; i < end; i++)
+        {
+            float a = nxs[i] * (px - vx[i]) + nys[i] * (py - vy[i]) - r;
+            float b = nxs[i] * dx + nys[i] * dy;
+            if (a > -1e-5f) startInside = false;
+            if (b == 0f) { if (a > 0f) { missed = true; break; } continue; }
+            float t = -a / b;
+            if (b < 0f) { if (t > tEnter) { tEnter = t; enterFace = i; } }
+            else if (t < tExit) tExit = t;
+        }
+        if (!startInside)
+        {
+            if (missed || tEnter > tExit || enterFace < 0) return;
+            float hx = px + dx * tEnter, hy = py + dy * tEnter;
+            float nx = nxs[enterFace], ny = nys[enterFace];
+            float remX = dx * (1f - tEnter), remY = dy * (1f - tEnter), into = remX * nx + remY * ny;
+            if (into < 0f) { remX -= into * nx; remY -= into * ny; }
+            x = hx + remX;
+            y = hy + remY;
+        }
+        // Whatever still overlaps leaves through the face of least penetration.
+        float best = float.MinValue;
+        int face = -1;
+        for (int i = s.Start; i < end; i++)
+        {
+            float sep = nxs[i] * (x - vx[i]) + nys[i] * (y - vy[i]);
+            if (sep > best) { best = sep; face = i; }
+        }
+        if (face < 0 || best >= r) return;
+        x += nxs[face] * (r - best);
+        y += nys[face] * (r - best);
+    }
+
+    static void PushOutOfSegments(SolidShapes shapes, ref ShapeProxy s, ref float x, ref float y, float r)
+    {
+        int end = s.Start + s.Count - 1;
+        for (int i = s.Start; i < end; i++)
+        {
+            ClosestOnSegment(shapes.VX[i], shapes.VY[i], shapes.VX[i + 1], shapes.VY[i + 1], x, y, out float qx, out float qy);
+            float dx = x - qx, dy = y - qy, d2 = dx * dx + dy * dy;
+            if (d2 >= r * r || d2 < 1e-12f) continue;
+            float f = r / MathF.Sqrt(d2);
+            x = qx + dx * f;
+            y = qy + dy * f;
+        }
+    }
+}

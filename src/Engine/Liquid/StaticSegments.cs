@@ -1,0 +1,201 @@
+using System.Runtime.InteropServices;
+using Corvalune.Engine.Physics;
+using nkast.Aether.Physics2D.Collision.Shapes;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+
+namespace Corvalune.Engine.Liquid;
+
+/// <summary>
+/// The edges of every static chain and edge fixture (terrain, rock, walls) in world space, binned
+/// into a uniform grid. Terrain rebuilds replace fixtures; each step only the fixtures that appeared,
+/// vanished, moved or were disabled are re-binned, so digging costs in proportion to the change.
+/// </summary>
+internal sealed class StaticSegments
+{
+    public const float CellSize = 0.5f;
+    const float Margin = 4f;
+
+    sealed class Entry
+    {
+        public int[] Ids = [];
+        public Vector2 Position;
+        public float Rotation;
+        public int Seen;
+    }
+
+    readonly Dictionary<Fixture, Entry> _entries = new(ReferenceEqualityComparer.Instance);
+    readonly List<Fixture> _stale = new();
+    readonly List<Fixture> _added = new();
+    readonly Stack<int> _freeIds = new();
+    int _stamp;
+    int _idCount;
+
+    public float[] AX = [], AY = [], BX = [], BY = [];
+    public Collider2D?[] Owner = [];
+    bool[] _used = [];
+
+    public float OriginX, OriginY;
+    public int Cols, Rows;
+    public List<int>[] Cells = [];
+
+    /// <summary>Bumped whenever the geometry changed (tests and diagnostics).</summary>
+    public int Version { get; private set; }
+
+    public int SegmentCount => _idCount - _freeIds.Count;
+
+    public void Refresh(World world)
+    {
+        _stamp++;
+        _added.Clear();
+        var bodies = world.BodyList;
+        for (int b = 0; b < bodies.Count; b++)
+        {
+            var body = bodies[b];
+            if (body.BodyType != BodyType.Static || !body.Enabled) continue;
+            var fixtures = body.FixtureList;
+            for (int f = 0; f < fixtures.Count; f++)
+            {
+                var fixture = fixtures[f];
+                if (fixture.IsSensor || fixture.Shape is not (ChainShape or EdgeShape)) continue;
+                if (_entries.TryGetValue(fixture, out var e))
+                {
+                    if (e.Position == body.Position && e.Rotation == body.Rotation) { e.Seen = _stamp; continue; }
+                    Remove(fixture, e);
+                }
+                _added.Add(fixture);
+            }
+        }
+        _stale.Clear();
+        foreach (var pair in _entries)
+            if (pair.Value.Seen != _stamp) _stale.Add(pair.Key);
+        foreach (var fixture in _stale) Remove(fixture, _entries[fixture]);
+        if (_added.Count == 0) return;
+        foreach (var fixture in _added) Add(fixture);
+        Version++;
+    }
+
+    void Add(Fixture fixture)
+    {
+        var body = fixture.Body;
+        var xf = body.GetTransform();
+        var owner = fixture.Tag as Collider2D;
+        var e = new Entry { Position = body.Position, Rotation = body.Rotation, Seen = _stamp };
+        if (fixture.Shape is EdgeShape edge)
+        {
+            e.Ids = [NewSegment(Transform.Multiply(edge.Vertex1, ref xf), Transform.Multiply(edge.Vertex2, ref xf), owner)];
+        }
+        else
+        {
+            var chain = (ChainShape)fixture.Shape;
+            var v = chain.Vertices;
+            int n = chain.ChildCount;
+            e.Ids = new int[n];
+            for (int i = 0; i < n; i++)
+                e.Ids[i] = NewSegment(Transform.Multiply(v[i], ref xf), Transform.Multiply(v[(i + 1) % v.Count], ref xf), owner);
+        }
+        _entries[fixture] = e;
+    }
+
+    void Remove(Fixture fixture, Entry e)
+    {
+        foreach (var id in e.Ids)
+        {
+            Bin(id, insert: false);
+            _used[id] = false;
+            Owner[id] = null;
+            _freeIds.Push(id);
+        }
+        _entries.Remove(fixture);
+        Version++;
+    }
+
+    int NewSegment(Vector2 a, Vector2 b, Collider2D? owner)
+    {
+        int id;
+        if (_freeIds.Count > 0) id = _freeIds.Pop();
+        else
+        {
+            if (_idCount == AX.Length)
+            {
+                int size = Math.Max(1024, _idCount * 2);
+                Array.Resize(ref AX, size);
+                Array.Resize(ref AY, size);
+                Array.Resize(ref BX, size);
+                Array.Resize(ref BY, size);
+                Array.Resize(ref Owner, size);
+                Array.Resize(ref _used, size);
+            }
+            id = _idCount++;
+        }
+        AX[id] = a.X; AY[id] = a.Y; BX[id] = b.X; BY[id] = b.Y;
+        Owner[id] = owner;
+        EnsureCovers(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+        _used[id] = true;
+        Bin(id, insert: true);
+        return id;
+    }
+
+    /// <summary>Grows the grid (re-binning everything) when geometry lands outside it.</summary>
+    void EnsureCovers(float minX, float minY, float maxX, float maxY)
+    {
+        if (Cols > 0 && minX >= OriginX && minY >= OriginY && maxX < OriginX + Cols * CellSize && maxY < OriginY + Rows * CellSize) return;
+        if (!float.IsFinite(minX + minY + maxX + maxY)) return;
+        float x0 = Cols > 0 ? MathF.Min(OriginX, minX - Margin) : minX - Margin;
+        float y0 = Cols > 0 ? MathF.Min(OriginY, minY - Margin) : minY - Margin;
+        float x1 = Cols > 0 ? MathF.Max(OriginX + Cols * CellSize, maxX + Margin) : maxX + Margin;
+        float y1 = Cols > 0 ? MathF.Max(OriginY + Rows * CellSize, maxY + Margin) : maxY + Margin;
+        OriginX = x0;
+        OriginY = y0;
+        Cols = Math.Clamp((int)MathF.Ceiling((x1 - x0) / CellSize), 1, 4096);
+        Rows = Math.Clamp((int)MathF.Ceiling((y1 - y0) / CellSize), 1, 4096);
+        Cells = new List<int>[Cols * Rows];
+        for (int id = 0; id < _idCount; id++)
+            if (_used[id]) Bin(id, insert: true);
+    }
+
+    void Bin(int id, bool insert)
+    {
+        CellRange(MathF.Min(AX[id], BX[id]), MathF.Min(AY[id], BY[id]), MathF.Max(AX[id], BX[id]), MathF.Max(AY[id], BY[id]),
+            out int c0, out int r0, out int c1, out int r1);
+        for (int r = r0; r <= r1; r++)
+            for (int c = c0; c <= c1; c++)
+            {
+                ref var list = ref Cells[r * Cols + c];
+                if (insert) (list ??= new List<int>(4)).Add(id);
+                else list?.Remove(id);
+            }
+    }
+
+    /// <summary>Distinct segments whose bounds touch the box, up to the buffer's length.</summary>
+    public int Gather(int[] buffer, float minX, float minY, float maxX, float maxY)
+    {
+        CellRange(minX, minY, maxX, maxY, out int c0, out int r0, out int c1, out int r1);
+        int n = 0;
+        for (int row = r0; row <= r1; row++)
+            for (int col = c0; col <= c1; col++)
+            {
+                var list = Cells[row * Cols + col];
+                if (list == null) continue;
+                foreach (int id in CollectionsMarshal.AsSpan(list))
+                {
+                    if (MathF.Max(AX[id], BX[id]) < minX || MathF.Min(AX[id], BX[id]) > maxX
+                        || MathF.Max(AY[id], BY[id]) < minY || MathF.Min(AY[id], BY[id]) > maxY) continue;
+                    if (Array.IndexOf(buffer, id, 0, n) >= 0) continue;
+                    if (n == buffer.Length) return n;
+                    buffer[n++] = id;
+                }
+            }
+        return n;
+    }
+
+    /// <summary>Grid cells covering a box, clamped to the grid; empty (c0 &gt; c1) when there is no grid.</summary>
+    public void CellRange(float minX, float minY, float maxX, float maxY, out int c0, out int r0, out int c1, out int r1)
+    {
+        if (Cols == 0) { c0 = r0 = 0; c1 = r1 = -1; return; }
+        c0 = Math.Clamp((int)MathF.Floor((minX - OriginX) / CellSize), 0, Cols - 1);
+        r0 = Math.Clamp((int)MathF.Floor((minY - OriginY) / CellSize), 0, Rows - 1);
+        c1 = Math.Clamp((int)MathF.Floor((maxX - OriginX) / CellSize), 0, Cols - 1);
+        r1 = Math.Clamp((int)MathF.Floor((maxY - OriginY) / CellSize), 0, Rows - 1);
+    }
+}
