@@ -43,7 +43,7 @@ public sealed class DestructibleTerrain : Component
     readonly SurfaceTracer _tracer = new();
     readonly Path64 _clipPath = new();
     readonly Paths64 _clipPaths = new();
-    readonly Clipper64 _clipper = new();
+    readonly Clipper64 _clipper = new() { PreserveCollinear = false };
     readonly MeshTriangulator _triangulator = new();
     TerrainBlock?[] _grid = [];
     int _firstColumn, _firstRow, _columns, _rows;

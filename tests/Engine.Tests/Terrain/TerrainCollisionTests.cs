@@ -155,4 +155,31 @@ public class TerrainCollisionTests
         Assert.All(terrain.Blocks, b => Assert.Same(b.Mesh, b.Renderer.mesh));
         Assert.Equal(1f / 3f, s.RayCast(new Vector2(1.5f, 3f), new Vector2(1.5f, 0f)).Fraction, 4);
     }
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(11)]
+    public void BallsPouredIntoADugFieldNeverEndUpInsideSand(int seed)
+    {
+        var s = new TerrainScene();
+        var terrain = s.AddField(6f, 6f, 0.7f);
+        var random = new Random(seed);
+        for (int i = 0; i < 60; i++)
+        {
+            var a = new Vector2(0.3f + random.NextSingle() * 5.4f, 1.2f + random.NextSingle() * 5f);
+            terrain.ExecuteClip(PolygonClip.Capsule(a, a + new Vector2(random.NextSingle() - 0.5f, random.NextSingle() - 0.5f), 0.2f + random.NextSingle() * 0.3f));
+        }
+        var balls = Enumerable.Range(0, 30)
+            .Select(_ => s.DropBall(new Vector2(0.2f + random.NextSingle() * 5.6f, 7f + random.NextSingle()), new Vector2(0f, -15f), 0.04f))
+            .ToList();
+
+        s.Runtime.Run(180);
+
+        foreach (var ball in balls)
+        {
+            var p = new Vector2(ball.Position.X, ball.Position.Y);
+            Assert.False(terrain.ContainsPoint(p), $"ball inside sand at {p}");
+            Assert.True(p.Y > 0.5f, $"ball fell through to {p}");
+        }
+    }
 }
