@@ -27,6 +27,7 @@ public sealed class LiquidWorld : IFixedStepSystem
     int _drawCount;
     bool _drawDirty = true;
     int _nextSpawnerId;
+    int _sanitized;
 
     LiquidWorld(GameRuntime runtime)
     {
@@ -232,6 +233,15 @@ public sealed class LiquidWorld : IFixedStepSystem
                 st.Y[slot] = p.Y;
                 continue;
             }
+            if (!float.IsFinite(st.X[slot]) || !float.IsFinite(st.Y[slot]) || !float.IsFinite(st.VX[slot]) || !float.IsFinite(st.VY[slot]))
+            {
+                // Bad state written from outside: back to where its node last was, at rest.
+                var p = st.Handle[slot]!.Node.LocalPosition;
+                st.X[slot] = p.X;
+                st.Y[slot] = p.Y;
+                st.VX[slot] = st.VY[slot] = 0f;
+                _sanitized++;
+            }
             _active[_activeCount++] = slot;
             _solver.X[n] = st.X[slot];
             _solver.Y[n] = st.Y[slot];
@@ -250,7 +260,8 @@ public sealed class LiquidWorld : IFixedStepSystem
     {
         var st = Store;
         float limit = Settings.WorldLimit;
-        int sanitized = 0, escaped = 0;
+        int sanitized = _sanitized, escaped = 0;
+        _sanitized = 0;
         for (int k = 0; k < _solver.Count; k++)
         {
             int slot = _solver.Slot[k];
