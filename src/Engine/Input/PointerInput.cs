@@ -19,27 +19,50 @@ public sealed class PointerInput : IInput
     Vector2 _position, _lastFramePosition;
     Touch? _touch;
 
-    public int TouchCount => _touch.HasValue ? 1 : 0;
+    // World code reads through the filtered members; the UI reads the Raw ones.
+
+    public int TouchCount => PointerCapturedByUi ? 0 : RawTouchCount;
 
     public Touch GetTouch(int index) =>
-        index == 0 && _touch.HasValue ? _touch.Value : throw new ArgumentOutOfRangeException(nameof(index));
+        PointerCapturedByUi ? throw new ArgumentOutOfRangeException(nameof(index)) : RawGetTouch(index);
 
     public Vector2 PointerPosition => _position;
 
     public string TypedText => _typedThisFrame;
 
-    public bool GetPointerButton(int button) => button == 0 && _buttonHeld;
+    public bool GetPointerButton(int button) => !PointerCapturedByUi && RawPointerButton(button);
 
-    public bool GetPointerButtonDown(int button) => button == 0 && _pressedThisFrame;
+    public bool GetPointerButtonDown(int button) => !PointerCapturedByUi && RawPointerButtonDown(button);
 
-    public bool GetPointerButtonUp(int button) => button == 0 && _releasedThisFrame;
+    public bool GetPointerButtonUp(int button) => !PointerCapturedByUi && RawPointerButtonUp(button);
 
-    public bool GetKeyDown(Key key) => _downThisFrame.Contains(key);
+    public bool GetKeyDown(Key key) => !KeyboardCapturedByUi && RawKeyDown(key);
 
-    public bool GetKey(Key key) => _held.Contains(key);
+    public bool GetKey(Key key) => !KeyboardCapturedByUi && RawKey(key);
 
-    /// <summary>Set when a control under the pointer took the press, so the world does not see it.</summary>
+    /// <summary>
+    /// Set when a control under the pointer took the press, so the world does not see it: touch 0
+    /// and the pointer buttons read as absent until the frame after the release.
+    /// </summary>
     public bool PointerCapturedByUi { get; set; }
+
+    /// <summary>Set while a text field has focus, so typing does not trigger world shortcuts.</summary>
+    public bool KeyboardCapturedByUi { get; set; }
+
+    public int RawTouchCount => _touch.HasValue ? 1 : 0;
+
+    public Touch RawGetTouch(int index) =>
+        index == 0 && _touch.HasValue ? _touch.Value : throw new ArgumentOutOfRangeException(nameof(index));
+
+    public bool RawPointerButton(int button) => button == 0 && _buttonHeld;
+
+    public bool RawPointerButtonDown(int button) => button == 0 && _pressedThisFrame;
+
+    public bool RawPointerButtonUp(int button) => button == 0 && _releasedThisFrame;
+
+    public bool RawKeyDown(Key key) => _downThisFrame.Contains(key);
+
+    public bool RawKey(Key key) => _held.Contains(key);
 
     public void PointerDown(Vector2 position)
     {

@@ -177,6 +177,9 @@ public sealed class GameRuntime
 
     // ---- lifecycle bookkeeping ----
 
+    /// <summary>A component started or stopped running; lets a subsystem track its kind without walking scenes.</summary>
+    internal event Action<Component, bool>? ComponentLiveChanged;
+
     internal void RefreshLiveTree(Node node)
     {
         foreach (var n in node.SelfAndDescendants().ToArray())
@@ -211,6 +214,7 @@ public sealed class GameRuntime
             if (kinds.HasFlag(LifecycleMethods.Kind.Update)) _update.Add(c);
             if (kinds.HasFlag(LifecycleMethods.Kind.LateUpdate)) _late.Add(c);
             Guard(c, "OnEnable", x => x.OnEnable());
+            ComponentLiveChanged?.Invoke(c, true);
             if (!c.Started && !c.StartPending)
             {
                 c.StartPending = true;
@@ -223,6 +227,7 @@ public sealed class GameRuntime
             _update.Remove(c);
             _late.Remove(c);
             Guard(c, "OnDisable", x => x.OnDisable());
+            ComponentLiveChanged?.Invoke(c, false);
         }
     }
 

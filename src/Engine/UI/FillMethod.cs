@@ -1,0 +1,8 @@
+namespace Corvalune.Engine.UI;
+
+public enum FillMethod
+{
+    Horizontal,
+    Vertical,
+    Radial360,
+}
