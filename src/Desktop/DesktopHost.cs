@@ -28,6 +28,7 @@ public sealed class DesktopHost : IDisposable
     readonly WorldRenderer _world;
     readonly MetaballRenderer _metaballs = new();
     readonly LiquidBatch _liquid = new();
+    readonly ILiquidSource _liquidSource;
     readonly WindowInputFeeder _input = new();
     readonly FrameStats _stats = new();
     int _pacedFps = -2;
@@ -43,6 +44,7 @@ public sealed class DesktopHost : IDisposable
         _sprites = new SpriteTextures(_spriteFolder, log);
         _errors = new DrawErrors(log);
         _world = new WorldRenderer(_sprites, _errors);
+        _liquidSource = new LiquidWorldSource(runtime);
     }
 
     public static int Start(string[] args)
@@ -181,15 +183,15 @@ public sealed class DesktopHost : IDisposable
         {
             var view = _world.Prepare(_runtime, box);
             _liquid.Clear();
-            var source = _runtime.Services.TryGet<ILiquidSource>();
-            if (source != null && view.HasValue)
+            if (view.HasValue)
             {
-                source.Collect(_liquid);
-                _metaballs.Fill(_liquid, source.ParticleRadius, view.Value);
+                _liquidSource.Collect(_liquid);
+                _metaballs.Fill(_liquid, _liquidSource.ParticleRadius, view.Value);
             }
             Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-            _world.Draw(box, now);
+            _world.DrawBack(box, now);
             if (view.HasValue) _metaballs.Composite(view.Value);
+            _world.DrawFront(now);
             Raylib.EndScissorMode();
         }
         catch (Exception ex)

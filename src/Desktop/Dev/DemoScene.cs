@@ -1,5 +1,5 @@
 using System.Numerics;
-using Corvalune.Desktop.Liquid;
+using Corvalune.Engine.Liquid;
 using Corvalune.Engine.Logging;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Runtime;
@@ -10,11 +10,23 @@ namespace Corvalune.Desktop.Dev;
 
 /// <summary>
 /// A showcase scene for the window's drawing: background, sand with pools cut into it, rock,
-/// sprites and about 2,000 liquid particles of all four looks. Dragging the mouse digs.
+/// sprites and about 2,000 particles of the real liquid in all four looks. Dragging the mouse
+/// digs, and the liquid flows out.
 /// </summary>
 public static class DemoScene
 {
     public const float HalfWidth = 5.625f, HalfHeight = 10f;
+
+    /// <summary>Particles per square world unit of a pre-filled pool (about the solver's rest density).</summary>
+    const float PoolDensity = 42f;
+
+    static readonly (string Look, Vector2 Min, Vector2 Max, Color Color)[] Pools =
+    [
+        ("water", new(-5.2f, -1.2f), new(-0.3f, 2.4f), new(0.2f, 0.58f, 0.95f)),
+        ("lava", new(0.3f, -0.6f), new(5.2f, 1.8f), new(1f, 0.36f, 0.08f)),
+        ("poison", new(-5.2f, -5.6f), new(-2.0f, -2.6f), new(0.45f, 0.85f, 0.2f)),
+        ("stone", new(2.0f, -5.2f), new(5.2f, -3.2f), new(0.55f, 0.55f, 0.58f)),
+    ];
 
     public static GameRuntime Create(Log log)
     {
@@ -29,12 +41,11 @@ public static class DemoScene
 
         Sprite(scene.CreateNode("Background"), "background", new Vector2(HalfWidth * 2, HalfHeight * 2), -100);
 
-        var liquid = new DemoLiquid(runtime);
         // Shapes are set before the nodes join the scene: the terrain builds itself when it wakes.
         var terrainNode = new Node("Terrain");
         var terrain = terrainNode.AddComponent<DestructibleTerrain>();
         terrain.sandOutlines.Add(Rect(-HalfWidth, -HalfHeight, HalfWidth, 3.5f));
-        foreach (var pool in liquid.Pools) terrain.sandOutlines.Add(Reverse(Rect(pool.Min.X - 0.15f, pool.Min.Y - 0.15f, pool.Max.X + 0.15f, pool.Max.Y + 0.9f)));
+        foreach (var pool in Pools) terrain.sandOutlines.Add(Reverse(Rect(pool.Min.X - 0.15f, pool.Min.Y - 0.15f, pool.Max.X + 0.15f, pool.Max.Y + 0.9f)));
         terrain.sandOutlines.Add(Reverse(Rect(-1.6f, -8.6f, 1.6f, -6.2f)));
         scene.Add(terrainNode);
 
@@ -54,10 +65,21 @@ public static class DemoScene
         Sprite(scene.CreateNode("Smoke"), "smoke", new Vector2(1.2f, 1.2f), 30).Node.LocalPosition = new Vector3(4.2f, 8.3f, 0);
         Sprite(scene.CreateNode("Dirt"), "dirt", new Vector2(0.45f, 0.45f), 30).Node.LocalPosition = new Vector3(3.4f, 8.0f, 0);
 
+        foreach (var pool in Pools)
+        {
+            var node = new Node($"{pool.Look} pool") { LocalPosition = new Vector3((pool.Min + pool.Max) * 0.5f, 0) };
+            var spawner = node.AddComponent<LiquidSpawner>();
+            spawner.look = pool.Look;
+            spawner.fillColor = pool.Color;
+            spawner.prefillSize = pool.Max - pool.Min;
+            spawner.prefillCount = (int)(spawner.prefillSize.X * spawner.prefillSize.Y * PoolDensity);
+            spawner.defaultCount = 0;
+            scene.Add(node);
+        }
+
         var digger = scene.CreateNode("Digger").AddComponent<DemoDigger>();
         digger.terrain = terrain;
         digger.camera = camera;
-        runtime.Services.Set<ILiquidSource>(liquid);
         return runtime;
     }
 

@@ -17,6 +17,13 @@ public sealed class WorldRenderer : IDisposable
     readonly SpriteTextures _sprites;
     readonly MeshDrawer _meshes;
     readonly DrawErrors _errors;
+    int _next;
+
+    /// <summary>
+    /// Liquids are drawn in front of renderers with a lower sorting order (backgrounds) and behind
+    /// the rest, so the sand hides the soft edge where the liquid meets it.
+    /// </summary>
+    public const int LiquidSortingOrder = 0;
 
     public WorldRenderer(SpriteTextures sprites, DrawErrors errors)
     {
@@ -46,22 +53,41 @@ public sealed class WorldRenderer : IDisposable
         return View;
     }
 
-    /// <summary>Draws what <see cref="Prepare"/> collected; one failing renderer is reported and skipped.</summary>
-    public void Draw(Letterbox box, double now)
+    /// <summary>
+    /// Draws the background and every renderer whose sorting order is below
+    /// <see cref="LiquidSortingOrder"/>; the liquids go on top of this, under the rest.
+    /// </summary>
+    public void DrawBack(Letterbox box, double now)
     {
         if (Camera == null)
         {
             Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, NoCameraColor);
+            _next = _list.Count;
             return;
         }
         Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, RenderColor.Straight(Camera.backgroundColor));
+        _next = 0;
+        DrawWhile(LiquidSortingOrder, now);
+    }
 
+    /// <summary>Draws the renderers left after <see cref="DrawBack"/>: terrain, characters, effects.</summary>
+    public void DrawFront(double now)
+    {
+        DrawWhile(int.MaxValue, now);
+        _meshes.EndFrame();
+    }
+
+    void DrawWhile(int belowOrder, double now)
+    {
+        var entries = _list.Entries;
+        if (_next >= entries.Length || entries[_next].SortingOrder >= belowOrder) return;
         View.Begin();
-        foreach (ref readonly var entry in _list.Entries)
+        for (; _next < entries.Length && entries[_next].SortingOrder < belowOrder; _next++)
         {
+            var renderer = entries[_next].Renderer;
             try
             {
-                switch (entry.Renderer)
+                switch (renderer)
                 {
                     case SpriteRenderer sprite: DrawSprite(sprite); break;
                     case MeshRenderer mesh: _meshes.Draw(mesh, View); break;
@@ -71,11 +97,10 @@ public sealed class WorldRenderer : IDisposable
             {
                 Rlgl.End();
                 Rlgl.SetTexture(0);
-                _errors.Report(ex, $"'{entry.Renderer.Node.Name}'", now);
+                _errors.Report(ex, $"'{renderer.Node.Name}'", now);
             }
         }
         View.End();
-        _meshes.EndFrame();
     }
 
     void DrawSprite(SpriteRenderer sprite)
