@@ -15,45 +15,51 @@ internal static class SoundRenderer
     {
         // Layers render in parallel, each into its own buffer with its own noise, and are summed in
         // file order, so the result is the same on any number of cores.
-        var rendered = new float[layers.Count][];
+        var layerBuffers = new float[layers.Count][];
         Parallel.For(0, layers.Count, i =>
         {
             var (layer, wave, notes) = layers[i];
             var buffer = new float[length];
             var random = new NoiseSource(sound.Seed + i);
-            foreach (var note in notes) RenderNote(buffer, sound.Loop, layer, wave, note, sampleRate, random);
-            rendered[i] = buffer;
+            // A note always renders the same way (fresh phase and filter), so repeats are copied; noise is not.
+            var rendered = wave == Waveform.Noise ? null : new Dictionary<(float, string), float[]>();
+            foreach (var note in notes)
+            {
+                var key = (note.Held, string.Join(",", note.Frequencies));
+                if (rendered == null || !rendered.TryGetValue(key, out var samples))
+                {
+                    samples = Synthesize(layer, wave, note, sampleRate, random);
+                    rendered?.Add(key, samples);
+                }
+                Mix(buffer, samples, (int)MathF.Round(note.Start * sampleRate), sound.Loop);
+            }
+            layerBuffers[i] = buffer;
         });
-        var output = rendered[0];
-        for (int i = 1; i < rendered.Length; i++)
+        var output = layerBuffers[0];
+        for (int i = 1; i < layerBuffers.Length; i++)
         {
-            var layer = rendered[i];
+            var layer = layerBuffers[i];
             for (int k = 0; k < output.Length; k++) output[k] += layer[k];
         }
         Normalize(output, sound.Gain);
         return output;
     }
 
-    static void RenderNote(float[] output, bool loop, SoundLayer layer, Waveform wave, SoundNote note, int sampleRate, NoiseSource random)
+    static float[] Synthesize(SoundLayer layer, Waveform wave, SoundNote note, int sampleRate, NoiseSource random)
     {
         var envelope = layer.Envelope;
         var total = note.Held + envelope.ReleaseTime;
-        var count = (int)MathF.Ceiling(total * sampleRate);
-        var first = (int)MathF.Round(note.Start * sampleRate);
+        var samples = new float[(int)MathF.Ceiling(total * sampleRate)];
         var chordScale = layer.Gain / MathF.Sqrt(note.Frequencies.Length);
         var phases = new double[note.Frequencies.Length];
         var held = new float[note.Frequencies.Length];
         var filter = new LowpassFilter(layer.Lowpass, layer.LowpassEnd, total, sampleRate);
         var steadyPitch = layer.Sweep == 0f && layer.Vibrato == null && layer.Arpeggio == null;
         float pitch = 1f;
-
-        for (int i = 0; i < count; i++)
+        float secondsPerSample = 1f / sampleRate;
+        for (int i = 0; i < samples.Length; i++)
         {
-            int at = first + i;
-            if (loop) at %= output.Length;
-            else if (at >= output.Length) break;
-
-            float t = (float)i / sampleRate;
+            float t = i * secondsPerSample;
             float level = envelope.Level(t, note.Held);
             if (!steadyPitch && i % ControlInterval == 0) pitch = MathF.Pow(2f, Semitones(layer, t, note.Held) / 12f);
             float sum = 0f;
@@ -62,7 +68,23 @@ internal static class SoundRenderer
                 double step = note.Frequencies[k] * pitch / sampleRate;
                 sum += Oscillate(wave, layer.Duty, ref phases[k], ref held[k], Math.Min(step, 1.0), random);
             }
-            output[at] += filter.Next(sum * chordScale * level, t);
+            samples[i] = filter.Next(sum * chordScale * level, t);
+        }
+        return samples;
+    }
+
+    /// <summary>Adds a note from sample <paramref name="at"/>; in a loop what passes the end continues at the head.</summary>
+    static void Mix(float[] output, float[] samples, int at, bool loop)
+    {
+        if (loop) at %= output.Length;
+        for (int i = 0; i < samples.Length; i++, at++)
+        {
+            if (at >= output.Length)
+            {
+                if (!loop) return;
+                at = 0;
+            }
+            output[at] += samples[i];
         }
     }
 

@@ -42,6 +42,27 @@ public sealed class SoundSynth(Log? log = null)
         }
     }
 
+    /// <summary>Several files rendered side by side, in the order given; each as <see cref="Load"/>.</summary>
+    public AudioClip[] LoadAll(IReadOnlyList<string> paths)
+    {
+        var clips = new AudioClip[paths.Count];
+        var errors = new ContentException?[paths.Count];
+        Parallel.For(0, paths.Count, i =>
+        {
+            try { clips[i] = new SoundSynth().Load(paths[i]); }
+            catch (ContentException ex) { errors[i] = ex; }
+        });
+        // Errors are reported here, in file order, on the caller's thread.
+        for (int i = 0; i < paths.Count; i++)
+        {
+            if (errors[i] is not { } error) continue;
+            if (log == null) throw error;
+            log.Error($"Content error: {error.Message}");
+            clips[i] = new AudioClip(Path.GetFileNameWithoutExtension(paths[i]), [], SampleRate);
+        }
+        return clips;
+    }
+
     /// <summary>Parses and renders sound text; <paramref name="file"/> names it in errors.</summary>
     public AudioClip Build(string name, string json, string file)
     {

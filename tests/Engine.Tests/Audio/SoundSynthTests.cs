@@ -81,6 +81,18 @@ public class SoundSynthTests
         Assert.Equal(a.Samples, b.Samples);
     }
 
+    [Fact]
+    public void Loading_side_by_side_gives_the_same_clips_in_order_and_reports_bad_files_in_order()
+    {
+        var sink = new CapturingLogSink();
+        var names = new[] { "WIN", "missing-one", "BG_SOUND_DEFAULT", "missing-two" };
+        var clips = new SoundSynth(new Log(sink)).LoadAll(names.Select(SoundFiles.PathOf).ToArray());
+        Assert.Equal(names, clips.Select(c => c.Name));
+        Assert.Equal(_synth.Load(SoundFiles.PathOf("BG_SOUND_DEFAULT")).Samples, clips[2].Samples);
+        Assert.Equal(0, clips[1].FrameCount);
+        Assert.Equal(["Content error: missing-one.json: file not found", "Content error: missing-two.json: file not found"], sink.Errors);
+    }
+
     [Theory]
     [InlineData("""{"layers":[{"wave":"sine","frequency":440,"duration":1}]}""", 440f)]
     [InlineData("""{"tempo":60,"layers":[{"wave":"sine","notes":"A4:1"}]}""", 440f)]
