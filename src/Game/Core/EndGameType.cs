@@ -1,0 +1,5 @@
+public enum EndGameType
+{
+    WIN = 0,
+    LOSE = 1,
+}

@@ -1,0 +1,5 @@
+public enum EnemyState
+{
+    LIVING = 0,
+    DEATH = 1,
+}

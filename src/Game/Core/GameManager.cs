@@ -1,0 +1,112 @@
+using System.Diagnostics.CodeAnalysis;
+using brevik.Corvalune.GamePlay;
+using Corvalune.Engine.Scenes;
+
+namespace brevik.Corvalune.Core;
+
+/// <summary>
+/// The hub of the play scene: drives a level through PREPARE, PLAYING and END_GAME, owns coin
+/// changes and the shared rewarded-video state the screens read.
+/// </summary>
+public sealed class GameManager : Component
+{
+    public delegate void UpdateVideoBtns();
+
+    [SuppressMessage("Usage", "CA2211", Justification = "the single instance every part reaches")]
+    public static GameManager Instance = null!;
+
+    public LevelManager levelManager = null!;
+
+    public FxManager fxManager = null!;
+
+    public PlayerController? currentPlayer;
+
+    public List<Enemy> currentEnemies = new();
+
+    public List<CollectableItem> currentItems = new();
+
+    public SoundManager soundManager = null!;
+
+    public GameState currentGameState = GameState.PREPARE;
+
+    public GameConfig gameConfig = new();
+
+    public AdmobManager admobManager = null!;
+
+    public bool videoRewardIsLoaded;
+
+    public Action? rewardedAdCallback;
+
+    public UpdateVideoBtns? updateVideoBtns;
+
+    /// <summary>The template name of the level in play: the copy's name without its "(Clone)" suffix.</summary>
+    public string MapName
+    {
+        get
+        {
+            var name = levelManager.currentMap?.Node.Name ?? "";
+            return name.Length >= 7 ? name[..^7] : name;
+        }
+    }
+
+    protected override void Awake()
+    {
+        Runtime.Clock.TargetFrameRate = 60;
+        Instance = this;
+    }
+
+    protected override void Start()
+    {
+        GameBase.SetOwnedSkin(1, true);
+        PrepareGame();
+        soundManager.PlayBackgroundSound(SoundType.BG_SOUND_DEFAULT);
+    }
+
+    protected override void Update() => updateVideoBtns?.Invoke();
+
+    public void PrepareGame()
+    {
+        currentGameState = GameState.PREPARE;
+        currentEnemies.Clear();
+        currentItems.Clear();
+        levelManager.OnPrepareGame();
+    }
+
+    public void StartGame()
+    {
+        // The first load takes a few frames; a start before any level and fish exist is ignored.
+        if (levelManager.currentMap == null || currentPlayer == null)
+        {
+            Runtime.Log.Info("Start ignored: the level is still loading");
+            return;
+        }
+        currentGameState = GameState.PLAYING;
+        currentPlayer.OnStartGame();
+        soundManager.PlayBackgroundSound(SoundType.BG_SOUND_INGAME);
+        FirebaseManager.LogEventLevel(GameBase.CurrentLevel, MapName);
+    }
+
+    public void EndGame(EndGameType endGameType, float delay)
+    {
+        Runtime.Log.Info("--- END GAME ---");
+        currentGameState = GameState.END_GAME;
+        foreach (var enemy in currentEnemies.ToArray()) enemy.OnEndGame(endGameType);
+        LevelEnded?.Invoke(endGameType, delay);
+    }
+
+    /// <summary>Raised by <see cref="EndGame"/> with the result and the delay before the result screen.</summary>
+    public event Action<EndGameType, float>? LevelEnded;
+
+    public void MoneyChange(int value)
+    {
+        GameBase.TotalMoney = value + GameBase.TotalMoney;
+        MoneyChanged?.Invoke(value);
+    }
+
+    /// <summary>Raised after every coin change so the balance label can count up or down.</summary>
+    public event Action<int>? MoneyChanged;
+
+    public void OnChangingPlayer() => levelManager.OnChangingPlayer();
+
+    public bool IsVideoRewardReady() => videoRewardIsLoaded;
+}

@@ -1,0 +1,6 @@
+public enum GameState
+{
+    PREPARE = 0,
+    PLAYING = 1,
+    END_GAME = 2,
+}

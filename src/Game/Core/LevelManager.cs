@@ -1,0 +1,194 @@
+using System.Globalization;
+using System.Numerics;
+using brevik.Corvalune.GamePlay;
+using Corvalune.Engine.Content;
+using Corvalune.Engine.Scenes;
+using Corvalune.Engine.Terrain;
+
+namespace brevik.Corvalune.Core;
+
+/// <summary>
+/// Turns the stored level number into a level on screen: resolves the template id, loads the level
+/// and the selected fish, places the fish above the level's spawn anchor and hands it to the game.
+/// </summary>
+public sealed class LevelManager : Component
+{
+    public const string LevelKeyFormat = "Map/Level_{0}";
+    public const string PlayerKeyFormat = "Characters/Player_{0}";
+
+    /// <summary>The terrain the level's cutters clip: the current level's own sand.</summary>
+    public DestructibleTerrain? destructibleTerrain;
+
+    public Node? simulatedTarget;
+
+    public Level? currentMap;
+
+    public Level? debugMap;
+
+    public bool needFindDebugMap = true;
+
+    public PlayerController? currentPlayer;
+
+    public PlayerController? debugPlayer;
+
+    public Node? toTheSeaPos;
+
+    public bool needFindDebugPlayer = true;
+
+    public int CurrentRealLevelId;
+
+    public int MaxRealLevelId;
+
+    /// <summary>Raised each time a prepare has the new level and fish in place.</summary>
+    public event Action? LevelReady;
+
+    IAssetLoader Assets => Runtime.Services.Get<IAssetLoader>();
+
+    /// <summary>Maps a level number to a template id: 1–110 as they are, above that folded into 11–120.</summary>
+    public static int ResolveLevelId(int level, int maxRealLevelId)
+    {
+        if (level > maxRealLevelId) level = level % maxRealLevelId + 10;
+        return level;
+    }
+
+    public void OnPrepareGame() => RunLogged(PrepareAsync(), nameof(OnPrepareGame));
+
+    public void OnChangingPlayer() => RunLogged(ChangePlayerAsync(), nameof(OnChangingPlayer));
+
+    public void OnStartGame() { }
+
+    public async Task<Node> GetMapPre()
+    {
+        int level = GameBase.CurrentLevel;
+        MaxRealLevelId = 110;
+        level = ResolveLevelId(level, MaxRealLevelId);
+        level = AuthoredLevelFor(level);
+        CurrentRealLevelId = level;
+        Runtime.Log.Info("GET LEVEL WITH ID: " + level.ToString(CultureInfo.InvariantCulture));
+        return await Assets.LoadTemplateAsync(LevelKey(level));
+    }
+
+    public Task<Node> GetPlayerPre() => GetPlayerPre(GameBase.SelectingSkin);
+
+    public Task<Node> GetPlayerPre(int skinId) => Assets.LoadTemplateAsync(string.Format(CultureInfo.InvariantCulture, PlayerKeyFormat, skinId));
+
+    static string LevelKey(int id) => string.Format(CultureInfo.InvariantCulture, LevelKeyFormat, id);
+
+    /// <summary>
+    /// An id without a template plays an authored level instead, cycling through the authored ones,
+    /// so continuing past the last authored level never leaves the player without a level.
+    /// </summary>
+    int AuthoredLevelFor(int id)
+    {
+        if (Assets.Exists(LevelKey(id))) return id;
+        var authored = AuthoredLevelIds();
+        if (authored.Count == 0) return id;
+        int fallback = authored[(int)((uint)(id - 1) % (uint)authored.Count)];
+        Runtime.Log.Info($"Level id {id} has no template; playing authored level {fallback}");
+        return fallback;
+    }
+
+    List<int> AuthoredLevelIds()
+    {
+        var ids = new List<int>();
+        var folder = Path.Combine(Assets.Root, "Map");
+        if (!Directory.Exists(folder)) return ids;
+        foreach (var file in Directory.EnumerateFiles(folder, "Level_*.json"))
+            if (int.TryParse(Path.GetFileNameWithoutExtension(file)["Level_".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
+                ids.Add(n);
+        ids.Sort();
+        return ids;
+    }
+
+    async Task PrepareAsync()
+    {
+        if (currentMap != null) Retire(currentMap.Node);
+        if (currentPlayer != null) Retire(currentPlayer.Node);
+        if (needFindDebugMap)
+        {
+            needFindDebugMap = false;
+            debugMap = GameManager.Instance.gameConfig.debugLevel;
+        }
+        if (needFindDebugPlayer)
+        {
+            needFindDebugPlayer = false;
+            debugPlayer = FindTaggedPlayer();
+        }
+        toTheSeaPos = null;
+
+        if (debugMap == null)
+        {
+            var template = await GetMapPre();
+            currentMap = Runtime.Instantiate(template).GetComponent<Level>()
+                ?? throw new InvalidOperationException($"level template '{template.Name}' has no Level component");
+        }
+        else
+        {
+            var copy = Runtime.Instantiate(debugMap.Node);
+            currentMap = copy.GetComponent<Level>()!;
+            copy.SetActive(true);
+        }
+        destructibleTerrain = currentMap.destructibleTerrain;
+        simulatedTarget = currentMap.simulatedTarget;
+
+        currentPlayer = await NewPlayer();
+        PlacePlayer();
+        currentPlayer.Node.SetActive(true);
+        GameManager.Instance.currentPlayer = currentPlayer;
+        LevelReady?.Invoke();
+    }
+
+    async Task ChangePlayerAsync()
+    {
+        if (currentPlayer != null) Retire(currentPlayer.Node);
+        currentPlayer = await NewPlayer();
+        PlacePlayer();
+        currentPlayer.Node.SetActive(true);
+        GameManager.Instance.currentPlayer = currentPlayer;
+    }
+
+    async Task<PlayerController> NewPlayer()
+    {
+        Node copy;
+        if (debugPlayer != null)
+        {
+            debugPlayer.Node.SetActive(false);
+            copy = Runtime.Instantiate(debugPlayer.Node);
+        }
+        else
+        {
+            copy = Runtime.Instantiate(await GetPlayerPre());
+        }
+        return copy.GetComponent<PlayerController>()
+            ?? throw new InvalidOperationException($"fish template '{copy.Name}' has no PlayerController");
+    }
+
+    /// <summary>The fish stands one unit above the spawn anchor (child 2 of child 3 of the level root).</summary>
+    void PlacePlayer()
+    {
+        var anchor = currentMap!.Node.GetChild(3).GetChild(2);
+        currentPlayer!.Node.Position = anchor.Position + new Vector3(0f, 1f, 0f);
+    }
+
+    void Retire(Node node)
+    {
+        node.SetActive(false);
+        Runtime.Destroy(node, 0.1f);
+    }
+
+    PlayerController? FindTaggedPlayer()
+    {
+        foreach (var scene in Runtime.Scenes.LoadedScenes)
+            foreach (var node in scene.AllNodes())
+                if (node.CompareTag("Player"))
+                    return node.GetComponent<PlayerController>();
+        return null;
+    }
+
+    /// <summary>A failed load stops that prepare and goes to the error log; the caller never waits.</summary>
+    async void RunLogged(Task task, string what)
+    {
+        try { await task; }
+        catch (Exception ex) { Runtime.Log.Exception(ex, $"LevelManager.{what}"); }
+    }
+}

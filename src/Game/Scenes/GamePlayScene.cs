@@ -1,0 +1,75 @@
+using brevik.Corvalune.Core;
+using brevik.Corvalune.GamePlay;
+using Corvalune.Engine.Audio;
+using Corvalune.Engine.Content;
+using Corvalune.Engine.Rendering;
+using Corvalune.Engine.Scenes;
+
+namespace brevik.Corvalune.Scenes;
+
+/// <summary>
+/// Assembles the play scene: the camera, the managers and their authored references. This is the
+/// one place where the scene's references are wired.
+/// </summary>
+public static class GamePlayScene
+{
+    public const string Name = "GamePlay";
+
+    public const string GameConfigKey = "Config/GameConfig";
+
+    public static void Build(Scene scene, IAssetLoader content)
+    {
+        var cameraNode = scene.CreateNode("Main Camera");
+        cameraNode.Tag = "MainCamera";
+        cameraNode.LocalPosition = new(0f, 0f, -10f);
+        cameraNode.AddComponent<Camera>();
+
+        var game = scene.CreateNode("GameManager").AddComponent<GameManager>();
+        game.gameConfig = content.LoadRecord<GameConfig>(GameConfigKey);
+        game.levelManager = scene.CreateNode("LevelManager").AddComponent<LevelManager>();
+        game.soundManager = BuildSound(scene, content);
+        game.fxManager = BuildFx(scene, content);
+        game.admobManager = BuildAds(scene, content);
+        scene.CreateNode("FirebaseManager").AddComponent<FirebaseManager>();
+    }
+
+    static SoundManager BuildSound(Scene scene, IAssetLoader content)
+    {
+        var node = scene.CreateNode("SoundManager");
+        var sound = node.AddComponent<SoundManager>();
+        var fx = new Node("FxSource");
+        fx.SetParent(node);
+        sound.audioSource = fx.AddComponent<AudioSource>();
+        var music = new Node("MusicSource");
+        music.SetParent(node);
+        sound.musicSource = music.AddComponent<AudioSource>();
+        sound.musicSource.loop = true;
+        sound.musicSource.volume = 0.55f;
+        var synth = new SoundSynth();
+        sound.audioClips = Enum.GetValues<SoundType>()
+            .Select(t => synth.Load(Path.Combine(content.Root, "sounds", t + ".json")))
+            .ToArray();
+        return sound;
+    }
+
+    static FxManager BuildFx(Scene scene, IAssetLoader content)
+    {
+        var fx = scene.CreateNode("FxManager").AddComponent<FxManager>();
+        fx.fxSmoke = content.LoadTemplate("Fx/Smoke");
+        fx.fxBomb = content.LoadTemplate("Fx/Bomb");
+        fx.durtVfx = content.LoadTemplate("Fx/Dirt");
+        fx.sharkBiteVfx = content.LoadTemplate("Fx/SharkBite");
+        return fx;
+    }
+
+    static AdmobManager BuildAds(Scene scene, IAssetLoader content)
+    {
+        var ads = scene.CreateNode("AdmobManager").AddComponent<AdmobManager>();
+        var config = content.LoadRecord<AdConfig>(AdConfig.Key);
+        ads.androidRewardedId = config.androidRewardedId;
+        ads.iosRewardedId = config.iosRewardedId;
+        ads.isTestAdUnit = config.isTestAdUnit;
+        ads.testDeviceId = config.testDeviceId;
+        return ads;
+    }
+}
