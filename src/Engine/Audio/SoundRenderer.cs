@@ -105,7 +105,8 @@ internal static class SoundRenderer
             Waveform.Sine => MathF.Sin(2f * MathF.PI * p),
             Waveform.Triangle => 1f - 4f * MathF.Abs(p - 0.5f),
             Waveform.Saw => 2f * p - 1f - PolyBlep(p, dt),
-            Waveform.Square => (p < duty ? 1f : -1f) + PolyBlep(p, dt) - PolyBlep((p + 1f - duty) % 1f, dt),
+            // Less the pulse's average (2 duty - 1), so narrow pulses carry no offset that thumps with the envelope.
+            Waveform.Square => (p < duty ? 1f : -1f) + PolyBlep(p, dt) - PolyBlep((p + 1f - duty) % 1f, dt) + 1f - 2f * duty,
             _ => held,
         };
         phase += step;
