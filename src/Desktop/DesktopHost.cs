@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using Corvalune.Desktop.Input;
 using Corvalune.Desktop.Liquid;
+using Corvalune.Desktop.Fonts;
 using Corvalune.Desktop.Rendering;
+using Corvalune.Desktop.UI;
 using Corvalune.Engine.Input;
 using Corvalune.Engine.Logging;
 using Corvalune.Engine.Runtime;
@@ -26,6 +28,8 @@ public sealed class DesktopHost : IDisposable
     readonly SpriteTextures _sprites;
     readonly DrawErrors _errors;
     readonly WorldRenderer _world;
+    readonly GameFonts _fonts;
+    readonly UiRenderer _ui;
     readonly MetaballRenderer _metaballs = new();
     readonly LiquidBatch _liquid = new();
     readonly ILiquidSource _liquidSource;
@@ -44,6 +48,9 @@ public sealed class DesktopHost : IDisposable
         _sprites = new SpriteTextures(_spriteFolder, log);
         _errors = new DrawErrors(log);
         _world = new WorldRenderer(_sprites, _errors);
+        _fonts = new GameFonts(contentRoot, log);
+        _ui = new UiRenderer(_sprites, _fonts, _errors);
+        runtime.Services.Set<Engine.UI.ITextMeasurer>(new FontTextMeasurer(_fonts.Regular));
         _liquidSource = new LiquidWorldSource(runtime);
     }
 
@@ -192,6 +199,7 @@ public sealed class DesktopHost : IDisposable
             _world.DrawBack(box, now);
             if (view.HasValue) _metaballs.Composite(view.Value);
             _world.DrawFront(now);
+            _ui.Draw(_runtime, box, now);
             Raylib.EndScissorMode();
         }
         catch (Exception ex)
@@ -241,7 +249,7 @@ public sealed class DesktopHost : IDisposable
     void PrintStats()
     {
         Console.WriteLine(_stats.Summary());
-        Console.WriteLine($"renderers {_world.DrawnCount}, liquid particles {_liquid.Total} (half-float fields: {_metaballs.FloatFields})");
+        Console.WriteLine($"renderers {_world.DrawnCount}, UI commands {_ui.CommandCount}, liquid particles {_liquid.Total} (half-float fields: {_metaballs.FloatFields})");
         Console.WriteLine($"texture memory: sprites {_sprites.TextureBytes / 1024.0 / 1024.0:F1} MiB in {_sprites.TextureCount} textures, " +
             $"liquid fields {_metaballs.Bytes / 1024.0 / 1024.0:F1} MiB, meshes {_world.Meshes.Bytes / 1024.0 / 1024.0:F1} MiB in {_world.Meshes.MeshCount}");
         Console.WriteLine($"managed allocations per frame over the last {_stats.AllocationFrames} frames: {_stats.BytesPerFrame:F0} bytes");
@@ -252,6 +260,7 @@ public sealed class DesktopHost : IDisposable
         _world.Dispose();
         _metaballs.Dispose();
         _sprites.Dispose();
+        _fonts.Dispose();
         _game?.Dispose();
     }
 }

@@ -57,13 +57,10 @@ public static class DemoScene
         fish.Node.LocalPosition = new Vector3(0, -7.6f, 0);
         for (int i = 0; i < 3; i++)
             Sprite(scene.CreateNode($"Coin {i}"), "coin", new Vector2(0.7f, 0.7f), 10).Node.LocalPosition = new Vector3(-1.1f + i * 1.1f, 5.5f, 0);
-        var button = Sprite(scene.CreateNode("Button"), "button", new Vector2(3.2f, 1.12f), 20);
-        button.Node.LocalPosition = new Vector3(0, 8.3f, 0);
-        var panel = Sprite(scene.CreateNode("Panel"), "panel", new Vector2(1.5f, 1.5f), 20);
-        panel.Node.LocalPosition = new Vector3(-4.3f, 8.3f, 0);
-        panel.Node.LocalEulerAngles = new Vector3(0, 0, 8);
-        Sprite(scene.CreateNode("Smoke"), "smoke", new Vector2(1.2f, 1.2f), 30).Node.LocalPosition = new Vector3(4.2f, 8.3f, 0);
-        Sprite(scene.CreateNode("Dirt"), "dirt", new Vector2(0.45f, 0.45f), 30).Node.LocalPosition = new Vector3(3.4f, 8.0f, 0);
+        Sprite(scene.CreateNode("Smoke"), "smoke", new Vector2(1.2f, 1.2f), 30).Node.LocalPosition = new Vector3(3.6f, 5.6f, 0);
+        var dirt = Sprite(scene.CreateNode("Dirt"), "dirt", new Vector2(0.45f, 0.45f), 30).Node;
+        dirt.LocalPosition = new Vector3(-3.4f, 5.2f, 0);
+        dirt.LocalEulerAngles = new Vector3(0, 0, 25);
 
         foreach (var pool in Pools)
         {
@@ -77,6 +74,7 @@ public static class DemoScene
             scene.Add(node);
         }
 
+        DemoHud.Build(scene);
         var digger = scene.CreateNode("Digger").AddComponent<DemoDigger>();
         digger.terrain = terrain;
         digger.camera = camera;

@@ -67,11 +67,12 @@ public sealed class FontFace : IDisposable
         fixed (byte* p = _utf8) return Raylib.MeasureTextEx(Font, (sbyte*)p, size, 0f);
     }
 
-    public unsafe void Draw(string text, Vector2 topLeft, float size, Raylib_cs.Color tint)
+    /// <summary>Draws one line with its top-left corner <paramref name="origin"/> away from <paramref name="pivot"/>, rotated clockwise about the pivot.</summary>
+    public unsafe void Draw(string text, Vector2 pivot, Vector2 origin, float rotation, float size, Raylib_cs.Color tint)
     {
         if (text.Length == 0) return;
         Encode(text);
-        fixed (byte* p = _utf8) Raylib.DrawTextEx(Font, (sbyte*)p, topLeft, size, 0f, tint);
+        fixed (byte* p = _utf8) Raylib.DrawTextPro(Font, (sbyte*)p, pivot, origin, rotation, size, 0f, tint);
     }
 
     void Encode(string text)

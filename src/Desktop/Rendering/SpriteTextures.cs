@@ -49,6 +49,9 @@ public sealed class SpriteTextures : IDisposable
     /// <summary>The drawing's width over height, 1 when it failed to load.</summary>
     public float Aspect(string key) => Drawing(key)?.Aspect ?? 1f;
 
+    /// <summary>The drawing's own size in SVG units; 64 × 64 for the placeholder.</summary>
+    public System.Numerics.Vector2 NaturalSize(string key) => Drawing(key)?.Size ?? new System.Numerics.Vector2(64, 64);
+
     /// <summary>Drops every rasterised size (the window changed size); the parsed drawings stay.</summary>
     public void ClearSizes()
     {

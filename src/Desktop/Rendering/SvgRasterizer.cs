@@ -18,6 +18,9 @@ public sealed class SvgRasterizer : IDisposable
         _picture = picture;
     }
 
+    /// <summary>The drawing's own size in SVG units; the UI takes one unit for one canvas unit when slicing.</summary>
+    public System.Numerics.Vector2 Size => new(_picture.CullRect.Width, _picture.CullRect.Height);
+
     /// <summary>Width over height of the drawing's own bounds.</summary>
     public float Aspect => _picture.CullRect.Width / MathF.Max(1e-3f, _picture.CullRect.Height);
 
