@@ -20,13 +20,23 @@ public class WindowSmokeTests : IDisposable
         Assert.DoesNotContain("[ERROR]", run.Output);
     }
 
+    /// <summary>A private copy of the content's art and fonts that a test may break.</summary>
+    string CopyContent(params string[] folders)
+    {
+        string content = Path.Combine(_folder, "content");
+        foreach (var folder in folders)
+        {
+            Directory.CreateDirectory(Path.Combine(content, folder));
+            foreach (var file in Directory.GetFiles(Path.Combine(ContentFolder.Find(), folder)))
+                File.Copy(file, Path.Combine(content, folder, Path.GetFileName(file)));
+        }
+        return content;
+    }
+
     [WindowFact]
     public void A_broken_sprite_is_reported_once_and_drawn_as_a_placeholder()
     {
-        string content = Path.Combine(_folder, "content");
-        Directory.CreateDirectory(Path.Combine(content, "sprites"));
-        foreach (var file in Directory.GetFiles(Path.Combine(ContentFolder.Find(), "sprites")))
-            File.Copy(file, Path.Combine(content, "sprites", Path.GetFileName(file)));
+        string content = CopyContent("sprites", "fonts");
         File.WriteAllText(Path.Combine(content, "sprites", "fish_1.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\"><g");
         string shot = Path.Combine(_folder, "broken.png");
 
@@ -38,6 +48,21 @@ public class WindowSmokeTests : IDisposable
         Assert.Contains("Sprite 'fish_1'", only);
         Assert.Contains("fish_1.svg", only);
         Assert.True(new Screenshot(shot).Magenta > 100, "the placeholder checker is not on screen");
+    }
+
+    [WindowFact]
+    public void Missing_fonts_are_reported_and_the_built_in_font_is_used()
+    {
+        string content = CopyContent("sprites");
+        string shot = Path.Combine(_folder, "nofont.png");
+
+        var run = WindowProgram.RunUnderXvfb("--demo", "--content", content, "--screenshot", shot, "--frames", "5");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Output}");
+        var errors = run.Output.Split('\n').Where(l => l.Contains("[ERROR]")).ToList();
+        Assert.Equal(2, errors.Count);
+        Assert.All(errors, e => Assert.Contains("file not found; using the built-in font", e));
+        Assert.True(File.Exists(shot));
     }
 
     [Fact]
