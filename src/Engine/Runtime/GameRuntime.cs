@@ -28,6 +28,12 @@ public sealed class GameRuntime
     readonly List<IFrameSystem> _frameSystems = new();
     readonly List<IInputPhaseSystem> _inputSystems = new();
     readonly Dictionary<Type, object> _systems = new();
+    IFixedStepSystem[] _fixedSystemsNow = [];
+    IFrameSystem[] _frameSystemsNow = [];
+    IInputPhaseSystem[] _inputSystemsNow = [];
+    readonly Action<Exception, Component> _onFixedUpdateError;
+    readonly Action<Exception, Component> _onUpdateError;
+    readonly Action<Exception, Component> _onLateUpdateError;
     float _fixedAccumulator;
     float _fixedTime;
 
@@ -41,6 +47,9 @@ public sealed class GameRuntime
         Scenes = new SceneManager(this);
         Contacts = new ContactBuffer(Log);
         Input = new PointerInput();
+        _onFixedUpdateError = (ex, c) => OnComponentError(ex, c, "FixedUpdate");
+        _onUpdateError = (ex, c) => OnComponentError(ex, c, "Update");
+        _onLateUpdateError = (ex, c) => OnComponentError(ex, c, "LateUpdate");
     }
 
     public Log Log { get; }
@@ -82,16 +91,19 @@ public sealed class GameRuntime
         {
             _fixedSystems.Add(fs);
             _fixedSystems.Sort((a, b) => a.FixedOrder.CompareTo(b.FixedOrder));
+            _fixedSystemsNow = _fixedSystems.ToArray();
         }
         if (system is IInputPhaseSystem ins)
         {
             _inputSystems.Add(ins);
             _inputSystems.Sort((a, b) => a.InputOrder.CompareTo(b.InputOrder));
+            _inputSystemsNow = _inputSystems.ToArray();
         }
         if (system is IFrameSystem fr)
         {
             _frameSystems.Add(fr);
             _frameSystems.Sort((a, b) => a.FrameOrder.CompareTo(b.FrameOrder));
+            _frameSystemsNow = _frameSystems.ToArray();
         }
         return system;
     }
@@ -272,7 +284,7 @@ public sealed class GameRuntime
             float frameStart = Clock.Time;
 
             (Input as PointerInput)?.BeginFrame();
-            foreach (var system in _inputSystems.ToArray())
+            foreach (var system in _inputSystemsNow)
             {
                 try { system.ProcessInput(); }
                 catch (Exception ex) { FrameErrors++; Log.Exception(ex, system.GetType().Name); }
@@ -295,15 +307,15 @@ public sealed class GameRuntime
             Clock.Time = frameStart + frameDelta;
 
             RunStarts();
-            _update.ForEach(c => { if (c.Started) c.Update(); }, (ex, c) => OnComponentError(ex, c, "Update"));
+            _update.ForEach(c => { if (c.Started) c.Update(); }, _onUpdateError);
             Coroutines.Tick();
             Context.Pump();
-            foreach (var system in _frameSystems.ToArray())
+            foreach (var system in _frameSystemsNow)
             {
                 try { system.FrameStep(); }
                 catch (Exception ex) { FrameErrors++; Log.Exception(ex, system.GetType().Name); }
             }
-            _late.ForEach(c => { if (c.Started) c.LateUpdate(); }, (ex, c) => OnComponentError(ex, c, "LateUpdate"));
+            _late.ForEach(c => { if (c.Started) c.LateUpdate(); }, _onLateUpdateError);
             RunDestroys();
             Clock.FrameCount++;
         }
@@ -324,8 +336,8 @@ public sealed class GameRuntime
         Clock.InFixedStep = true;
         Clock.Time = _fixedTime;
         // A component made during this frame waits for its Start before any per-frame call.
-        _fixed.ForEach(c => { if (c.Started) c.FixedUpdate(); }, (ex, c) => OnComponentError(ex, c, "FixedUpdate"));
-        foreach (var system in _fixedSystems.ToArray())
+        _fixed.ForEach(c => { if (c.Started) c.FixedUpdate(); }, _onFixedUpdateError);
+        foreach (var system in _fixedSystemsNow)
         {
             try { system.FixedStep(Clock.FixedDeltaTime); }
             catch (Exception ex) { FrameErrors++; Log.Exception(ex, system.GetType().Name); }
