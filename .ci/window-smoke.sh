@@ -8,6 +8,9 @@ cd "$(dirname "$0")/.."
 configuration="${CONFIGURATION:-Release}"
 shot="${SMOKE_SCREENSHOT:-$(mktemp -d)/window-smoke.png}"
 log="$(mktemp)"
+# A throw-away profile and log, so a run never touches the user's own.
+XDG_DATA_HOME="$(mktemp -d)"
+export XDG_DATA_HOME
 
 command -v xvfb-run >/dev/null || { echo "window smoke: xvfb-run is missing (apt-get install xvfb xauth)" >&2; exit 1; }
 

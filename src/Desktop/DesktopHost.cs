@@ -1,12 +1,15 @@
 using System.Diagnostics;
 using Corvalune.Desktop.Input;
 using Corvalune.Desktop.Liquid;
+using Corvalune.Desktop.Audio;
 using Corvalune.Desktop.Fonts;
 using Corvalune.Desktop.Rendering;
 using Corvalune.Desktop.UI;
 using Corvalune.Engine.Input;
 using Corvalune.Engine.Logging;
+using Corvalune.Engine.Platform;
 using Corvalune.Engine.Runtime;
+using Corvalune.Hosting;
 using Raylib_cs;
 
 namespace Corvalune.Desktop;
@@ -23,7 +26,7 @@ public sealed class DesktopHost : IDisposable
     readonly DesktopOptions _options;
     readonly Log _log;
     readonly GameRuntime _runtime;
-    readonly IDisposable? _game;
+    readonly IDisposable? _session;
     readonly string _spriteFolder;
     readonly SpriteTextures _sprites;
     readonly DrawErrors _errors;
@@ -38,12 +41,12 @@ public sealed class DesktopHost : IDisposable
     int _pacedFps = -2;
     int _windowWidth, _windowHeight;
 
-    DesktopHost(DesktopOptions options, Log log, string contentRoot, GameRuntime runtime, IDisposable? game)
+    DesktopHost(DesktopOptions options, Log log, string contentRoot, GameRuntime runtime, IDisposable? session)
     {
         _options = options;
         _log = log;
         _runtime = runtime;
-        _game = game;
+        _session = session;
         _spriteFolder = Path.Combine(contentRoot, "sprites");
         _sprites = new SpriteTextures(_spriteFolder, log);
         _errors = new DrawErrors(log);
@@ -104,11 +107,38 @@ public sealed class DesktopHost : IDisposable
     static DesktopHost Create(DesktopOptions options)
     {
         var log = new Log(new ConsoleLogSink());
-        string contentRoot = options.ContentRoot ?? ContentFolder.Find();
-        var runtime = Dev.DemoScene.Create(log);
-        var host = new DesktopHost(options, log, contentRoot, runtime, null);
-        host.SetIcon();
-        return host;
+        string contentRoot = options.ContentRoot ?? ContentLocator.Find();
+        if (options.Demo) return new DesktopHost(options, log, contentRoot, Dev.DemoScene.Create(log), null);
+
+        var file = TryFileLog(log);
+        var audio = RaylibAudioDevice.TryCreate(log);
+        var runtime = GameBootstrap.Create(new HostOptions
+        {
+            ProfilePath = DataFolder.ProfilePath,
+            ContentRoot = contentRoot,
+            Seed = Environment.TickCount,
+            ScreenSize = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Size,
+            Log = log,
+            AudioDevice = audio,
+            Development = options.Development,
+        });
+        return new DesktopHost(options, log, contentRoot, runtime, new GameSession(runtime, audio, file));
+    }
+
+    /// <summary>The log file in the user's data folder; the game still runs when it cannot be opened.</summary>
+    static FileLogSink? TryFileLog(Log log)
+    {
+        try
+        {
+            var sink = new FileLogSink(DataFolder.LogPath);
+            log.AddSink(sink);
+            return sink;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"The log file could not be opened: {ex.Message}");
+            return null;
+        }
     }
 
     void SetIcon()
@@ -261,6 +291,6 @@ public sealed class DesktopHost : IDisposable
         _metaballs.Dispose();
         _sprites.Dispose();
         _fonts.Dispose();
-        _game?.Dispose();
+        _session?.Dispose();
     }
 }

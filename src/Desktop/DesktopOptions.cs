@@ -22,6 +22,9 @@ public sealed record DesktopOptions
     /// <summary>Draw the built-in showcase scene instead of the game.</summary>
     public bool Demo { get; init; }
 
+    /// <summary>A development build: the game offers its developer panel and overlays.</summary>
+    public bool Development { get; init; }
+
     /// <summary>Run as fast as possible instead of at 60 fps / VSync, for measuring.</summary>
     public bool Unpaced { get; init; }
 
@@ -29,7 +32,7 @@ public sealed record DesktopOptions
     public bool Stats { get; init; }
 
     public const string Usage =
-        "usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--content DIR] [--demo] [--unpaced] [--stats]";
+        "usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--content DIR] [--demo] [--dev] [--unpaced] [--stats]";
 
     /// <summary>Parses the arguments; a bad command line throws <see cref="FormatException"/> with the reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -52,6 +55,7 @@ public sealed record DesktopOptions
                     o = o with { ContentRoot = Value(args, ++i, "--content") };
                     break;
                 case "--demo": o = o with { Demo = true }; break;
+                case "--dev": o = o with { Development = true }; break;
                 case "--unpaced": o = o with { Unpaced = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
                 default: throw new FormatException($"unknown argument '{args[i]}'");

@@ -1,4 +1,5 @@
 using Corvalune.Desktop.Rendering;
+using Corvalune.Hosting;
 
 namespace Corvalune.Desktop.Tests;
 
@@ -7,7 +8,7 @@ public class SvgRasterizerTests
     public static TheoryData<string> SpriteFiles()
     {
         var data = new TheoryData<string>();
-        foreach (var file in Directory.GetFiles(Path.Combine(ContentFolder.Find(), "sprites"), "*.svg").Order())
+        foreach (var file in Directory.GetFiles(Path.Combine(ContentLocator.Find(), "sprites"), "*.svg").Order())
             data.Add(Path.GetFileNameWithoutExtension(file));
         return data;
     }
@@ -16,7 +17,7 @@ public class SvgRasterizerTests
     [MemberData(nameof(SpriteFiles))]
     public void Every_sprite_parses_and_draws_something(string key)
     {
-        using var svg = SvgRasterizer.Parse(File.ReadAllText(Path.Combine(ContentFolder.Find(), "sprites", key + ".svg")));
+        using var svg = SvgRasterizer.Parse(File.ReadAllText(Path.Combine(ContentLocator.Find(), "sprites", key + ".svg")));
         var pixels = svg.Rasterize(64, 64);
         Assert.Equal(64 * 64 * 4, pixels.Length);
         int covered = 0;

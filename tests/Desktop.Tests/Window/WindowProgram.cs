@@ -12,9 +12,11 @@ public static class WindowProgram
 
     public sealed record Result(int ExitCode, string Output);
 
-    public static Result RunUnderXvfb(params string[] args)
+    /// <summary>Runs under a virtual X server with the user's data folder (profile, log) in <paramref name="dataHome"/>.</summary>
+    public static Result RunUnderXvfb(string dataHome, params string[] args)
     {
         var start = new ProcessStartInfo(XvfbRun!);
+        start.Environment["XDG_DATA_HOME"] = dataHome;
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }.Concat(args)) start.ArgumentList.Add(a);
         return Run(start);
     }

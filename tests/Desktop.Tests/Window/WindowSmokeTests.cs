@@ -1,3 +1,5 @@
+using Corvalune.Hosting;
+
 namespace Corvalune.Desktop.Tests.Window;
 
 public class WindowSmokeTests : IDisposable
@@ -8,7 +10,7 @@ public class WindowSmokeTests : IDisposable
     public void The_window_draws_a_real_picture_and_saves_it_where_asked()
     {
         string shot = Path.Combine(_folder, "nested", "shot.png");
-        var run = WindowProgram.RunUnderXvfb("--demo", "--screenshot", shot, "--frames", "120");
+        var run = WindowProgram.RunUnderXvfb(_folder, "--demo", "--screenshot", shot, "--frames", "120");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Output}");
         Assert.True(File.Exists(shot), run.Output);
@@ -27,10 +29,24 @@ public class WindowSmokeTests : IDisposable
         foreach (var folder in folders)
         {
             Directory.CreateDirectory(Path.Combine(content, folder));
-            foreach (var file in Directory.GetFiles(Path.Combine(ContentFolder.Find(), folder)))
+            foreach (var file in Directory.GetFiles(Path.Combine(ContentLocator.Find(), folder)))
                 File.Copy(file, Path.Combine(content, folder, Path.GetFileName(file)));
         }
         return content;
+    }
+
+    [WindowFact]
+    public void The_game_starts_in_the_window_and_keeps_its_profile_in_the_data_folder()
+    {
+        string shot = Path.Combine(_folder, "game.png");
+        var run = WindowProgram.RunUnderXvfb(_folder, "--screenshot", shot, "--frames", "90");
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Output}");
+        var picture = new Screenshot(shot);
+        Assert.True(picture.DistinctColours > 20 && picture.CommonestShare < 0.95,
+            $"looks blank: {picture.DistinctColours} colours, commonest {picture.CommonestShare:P0}");
+        Assert.True(File.Exists(Path.Combine(_folder, "corvalune", "profile.db")), run.Output);
+        Assert.True(File.Exists(Path.Combine(_folder, "corvalune", "corvalune.log")), run.Output);
     }
 
     [WindowFact]
@@ -40,7 +56,7 @@ public class WindowSmokeTests : IDisposable
         File.WriteAllText(Path.Combine(content, "sprites", "fish_1.svg"), "<svg xmlns=\"http://www.w3.org/2000/svg\"><g");
         string shot = Path.Combine(_folder, "broken.png");
 
-        var run = WindowProgram.RunUnderXvfb("--demo", "--content", content, "--screenshot", shot, "--frames", "30");
+        var run = WindowProgram.RunUnderXvfb(_folder, "--demo", "--content", content, "--screenshot", shot, "--frames", "30");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Output}");
         var errors = run.Output.Split('\n').Where(l => l.Contains("[ERROR]")).ToList();
@@ -56,7 +72,7 @@ public class WindowSmokeTests : IDisposable
         string content = CopyContent("sprites");
         string shot = Path.Combine(_folder, "nofont.png");
 
-        var run = WindowProgram.RunUnderXvfb("--demo", "--content", content, "--screenshot", shot, "--frames", "5");
+        var run = WindowProgram.RunUnderXvfb(_folder, "--demo", "--content", content, "--screenshot", shot, "--frames", "5");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Output}");
         var errors = run.Output.Split('\n').Where(l => l.Contains("[ERROR]")).ToList();
