@@ -188,6 +188,7 @@ public sealed class DesktopHost : IDisposable
             _stats.AddCpu(frameClock.Elapsed.TotalMilliseconds);
             Raylib.EndDrawing();
             _stats.AddFrame(frameClock.Elapsed.TotalMilliseconds);
+            if (frames == 1) _stats.FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
             if (last) break;
         }
         if (_options.Stats) PrintStats();

@@ -14,6 +14,9 @@ public sealed class FrameStats
 
     public int AllocationFrames { get; private set; }
 
+    /// <summary>Milliseconds from the process start to the end of the first drawn frame.</summary>
+    public double FirstFrameMs { get; set; }
+
     public double BytesPerFrame => AllocationFrames == 0 ? 0 : (double)_drawBytes / AllocationFrames;
 
     /// <summary>The game's own frame (simulation and scripts), without drawing.</summary>
@@ -43,7 +46,7 @@ public sealed class FrameStats
     }
 
     public string Summary() =>
-        $"frames measured {_frame.Count} (after {WarmupFrames} warm-up): tick ms median {Percentile(_tick, 0.5):F2} p99 {Percentile(_tick, 0.99):F2}; tick+draw ms median {Percentile(_cpu, 0.5):F2} p99 {Percentile(_cpu, 0.99):F2}; " +
+        $"first frame {FirstFrameMs:F0} ms after start; frames measured {_frame.Count} (after {WarmupFrames} warm-up): tick ms median {Percentile(_tick, 0.5):F2} p99 {Percentile(_tick, 0.99):F2}; tick+draw ms median {Percentile(_cpu, 0.5):F2} p99 {Percentile(_cpu, 0.99):F2}; " +
         $"whole frame ms median {Percentile(_frame, 0.5):F2} p99 {Percentile(_frame, 0.99):F2}";
 
     public static double Percentile(List<double> values, double q)
