@@ -28,17 +28,14 @@ public sealed class SoundSynth(Log? log = null)
     /// <summary>The clip described by the file at <paramref name="path"/>, named after the file.</summary>
     public AudioClip Load(string path)
     {
-        var name = Path.GetFileNameWithoutExtension(path);
-        var file = Path.GetFileName(path);
         try
         {
-            if (!File.Exists(path)) throw new ContentException(file, "", "file not found");
-            return Build(name, File.ReadAllText(path), file);
+            return Read(path);
         }
         catch (ContentException ex) when (log != null)
         {
             log.Error($"Content error: {ex.Message}");
-            return new AudioClip(name, [], SampleRate);
+            return new AudioClip(Path.GetFileNameWithoutExtension(path), [], SampleRate);
         }
     }
 
@@ -49,7 +46,7 @@ public sealed class SoundSynth(Log? log = null)
         var errors = new ContentException?[paths.Count];
         Parallel.For(0, paths.Count, i =>
         {
-            try { clips[i] = new SoundSynth().Load(paths[i]); }
+            try { clips[i] = Read(paths[i]); }
             catch (ContentException ex) { errors[i] = ex; }
         });
         // Errors are reported here, in file order, on the caller's thread.
@@ -63,8 +60,15 @@ public sealed class SoundSynth(Log? log = null)
         return clips;
     }
 
+    static AudioClip Read(string path)
+    {
+        var file = Path.GetFileName(path);
+        if (!File.Exists(path)) throw new ContentException(file, "", "file not found");
+        return Build(Path.GetFileNameWithoutExtension(path), File.ReadAllText(path), file);
+    }
+
     /// <summary>Parses and renders sound text; <paramref name="file"/> names it in errors.</summary>
-    public AudioClip Build(string name, string json, string file)
+    public static AudioClip Build(string name, string json, string file)
     {
         SoundDefinition? sound;
         try
@@ -81,7 +85,7 @@ public sealed class SoundSynth(Log? log = null)
     }
 
     /// <summary>Checks and renders a sound already in memory.</summary>
-    public AudioClip Build(string name, SoundDefinition sound, string file)
+    public static AudioClip Build(string name, SoundDefinition sound, string file)
     {
         var layers = Check(sound, file);
         var length = LengthInSamples(sound, layers);

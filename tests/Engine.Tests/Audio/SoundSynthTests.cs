@@ -12,7 +12,7 @@ public class SoundSynthTests
 
     readonly SoundSynth _synth = new();
 
-    AudioClip Build(string json) => _synth.Build("test", json, "test.json");
+    static AudioClip Build(string json) => SoundSynth.Build("test", json, "test.json");
 
     [Theory]
     // A tone: held time plus release.
