@@ -42,6 +42,7 @@ public sealed class Splash : Component
         }
         Runtime.Scenes.SetActiveScene(Runtime.Scenes.GetSceneByName(nextSceneToLoad)!);
         var group = canvasGroup!;
+        group.blocksRaycasts = false; // the play scene is live: the fading boot screen must not eat clicks
         TweenRunner.Of(Runtime).To(() => group.alpha, v => group.alpha = v, 0f, 1.5f);
     }
 }

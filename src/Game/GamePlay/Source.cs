@@ -33,6 +33,8 @@ public sealed class Source : Component
     {
         if (other == null || other.Node.CompareTag("Collectable-Item")) return;
         if (other.Source.type == type) return;
+        // Contacts of one step arrive together: a unit already gone cancels nothing more.
+        if (!Node.ActiveInHierarchy || !other.Node.ActiveInHierarchy) return;
         Node.SetActive(false);
         other.Node.SetActive(false);
         GameManager.Instance.fxManager.SpawnFxSmoke(Node.Position);
