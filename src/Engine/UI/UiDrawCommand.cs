@@ -21,6 +21,12 @@ public readonly record struct UiDrawCommand
 
     public float Rotation { get; init; }
 
+    /// <summary>
+    /// A mirroring scale: draw the content upside down inside <see cref="Rect"/> (a negative source
+    /// height), then rotate. A horizontal mirror arrives as this flip plus 180 degrees. Text ignores it.
+    /// </summary>
+    public bool FlipVertical { get; init; }
+
     /// <summary>Art key under content/sprites; null for a solid colour.</summary>
     public string? Sprite { get; init; }
 

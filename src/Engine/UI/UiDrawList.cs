@@ -56,7 +56,7 @@ public static class UiDrawList
     {
         var color = Tinted(image.color * image.TintColor, frame.Alpha);
         if (color.A <= 0f || frame.Rect.Width <= 0f || frame.Rect.Height <= 0f) return;
-        UiGeometry.ToScreenQuad(frame.Rect, frame.Matrix, space, out var rect, out var origin, out var rotation);
+        UiGeometry.ToScreenQuad(frame.Rect, frame.Matrix, space, out var rect, out var origin, out var rotation, out var flip);
         var kind = image.type switch
         {
             ImageType.Filled => UiDrawKind.FilledImage,
@@ -70,6 +70,7 @@ public static class UiDrawList
             Rect = rect,
             Origin = origin,
             Rotation = rotation,
+            FlipVertical = flip,
             Sprite = image.sprite,
             Color = color,
             PreserveAspect = image.preserveAspect,
@@ -102,7 +103,7 @@ public static class UiDrawList
         {
             if (lines[i].Length == 0) continue;
             var line = new UiRect(r.X, top - i * lineHeight - size, r.Width, size);
-            UiGeometry.ToScreenQuad(line, frame.Matrix, space, out var rect, out var origin, out var rotation);
+            UiGeometry.ToScreenQuad(line, frame.Matrix, space, out var rect, out var origin, out var rotation, out _);
             into.Add(new UiDrawCommand
             {
                 Kind = UiDrawKind.Text,
@@ -125,13 +126,14 @@ public static class UiDrawList
         var color = Tinted(sprite.EffectiveColor, frame.Alpha);
         if (color.A <= 0f) return;
         var local = new UiRect(-sprite.size.X * 0.5f, -sprite.size.Y * 0.5f, sprite.size.X, sprite.size.Y);
-        UiGeometry.ToScreenQuad(local, frame.Matrix, space, out var rect, out var origin, out var rotation);
+        UiGeometry.ToScreenQuad(local, frame.Matrix, space, out var rect, out var origin, out var rotation, out var flip);
         into.Add(new UiDrawCommand
         {
             Kind = UiDrawKind.Image,
             Rect = rect,
             Origin = origin,
             Rotation = rotation,
+            FlipVertical = flip,
             Sprite = sprite.material?.Texture ?? sprite.sprite,
             Color = color,
             Clip = frame.Clip,

@@ -18,17 +18,19 @@ internal static class UiGeometry
 
     /// <summary>
     /// The screen quad of <paramref name="local"/>: an unrotated pixel rect, the point inside it
-    /// (pixels from its top-left) that the node's origin maps to, and the clockwise rotation in
-    /// degrees about that point.
+    /// (pixels from its top-left) that the node's origin maps to, the clockwise rotation in degrees
+    /// about that point, and whether a mirroring scale flips the content top to bottom inside the
+    /// rect (a mirror is a flip plus a rotation, so one flag covers both axes).
     /// </summary>
-    public static void ToScreenQuad(UiRect local, Matrix4x4 m, CanvasSpace space, out UiRect rect, out Vector2 origin, out float rotation)
+    public static void ToScreenQuad(UiRect local, Matrix4x4 m, CanvasSpace space, out UiRect rect, out Vector2 origin, out float rotation, out bool flip)
     {
         var pivot = space.ToScreen(new Vector2(m.M41, m.M42));
         float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12) * space.Scale;
         float sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22) * space.Scale;
+        flip = m.M11 * m.M22 - m.M12 * m.M21 < 0f;
         rotation = -MathF.Atan2(m.M12, m.M11) * (180f / MathF.PI);
         float left = local.XMin * sx;
-        float top = -local.YMax * sy;
+        float top = flip ? local.YMin * sy : -local.YMax * sy;
         rect = new UiRect(pivot.X + left, pivot.Y + top, local.Width * sx, local.Height * sy);
         origin = new Vector2(-left, -top);
     }

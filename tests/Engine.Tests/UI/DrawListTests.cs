@@ -87,6 +87,26 @@ public class DrawListTests
     }
 
     [Fact]
+    public void A_mirrored_image_is_a_flip_plus_half_a_turn_over_the_same_pixels()
+    {
+        var w = new UiWorld();
+        var fish = w.Rect("fish", new Vector2(200, 100), pivot: new Vector2(0.25f, 0.5f));
+        fish.Node.AddComponent<Image>();
+        var plain = w.Draw().Single();
+        fish.Node.LocalScale = new Vector3(-1, 1, 1);
+        var mirrored = w.Draw().Single();
+
+        Assert.False(plain.FlipVertical);
+        Assert.True(mirrored.FlipVertical);
+        Assert.Equal(180f, MathF.Abs(mirrored.Rotation), 3);
+        var pivot = new Vector2(mirrored.Rect.X, mirrored.Rect.Y) + mirrored.Origin;
+        Assert.Equal(new Vector2(plain.Rect.X, plain.Rect.Y) + plain.Origin, pivot);
+        // Turning the flipped rect half way about the pivot lands it left of the pivot, as a mirror does.
+        Assert.Equal(pivot.X - 150f, pivot.X - (mirrored.Rect.XMax - pivot.X), 3);
+        Assert.Equal(plain.Rect.Y, 2 * pivot.Y - mirrored.Rect.YMax, 3);
+    }
+
+    [Fact]
     public void A_steady_ui_builds_its_draw_list_without_allocating()
     {
         var w = new UiWorld();
