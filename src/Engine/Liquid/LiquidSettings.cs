@@ -28,10 +28,10 @@ public sealed class LiquidSettings
     /// <summary>Short-range repulsion that keeps particles from clumping onto each other.</summary>
     public float NearStiffness { get; set; } = 0.1f;
 
-    /// <summary>Linear damping of approaching neighbours, per second.</summary>
+    /// <summary>Linear damping of approaching neighbours, per second: higher settles faster and flows thicker.</summary>
     public float Viscosity { get; set; } = 50f;
 
-    /// <summary>Quadratic damping of fast approaches, per world unit; prevents explosive splashes.</summary>
+    /// <summary>Quadratic damping of fast approaches, per world unit; tames splashes.</summary>
     public float ViscosityQuadratic { get; set; } = 0.2f;
 
     /// <summary>Speed limit; with the substeps it bounds how far a particle moves in one substep.</summary>

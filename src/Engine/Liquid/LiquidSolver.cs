@@ -1,3 +1,6 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+
 namespace Corvalune.Engine.Liquid;
 
 /// <summary>
@@ -53,7 +56,7 @@ internal sealed class LiquidSolver
         }
     }
 
-    /// <summary>Sorts every per-particle array into grid order and finds the pairs.</summary>
+    /// <summary>Sorts every per-particle array into grid order, then finds the pairs and densities.</summary>
     public void SortAndPair(float h)
     {
         Grid.Build(X, Y, Count, h);
@@ -63,7 +66,7 @@ internal sealed class LiquidSolver
         Permute(ref VX, order); Permute(ref VY, order);
         Permute(ref Inv, order);
         Permute(ref Slot, order); Permute(ref Group, order);
-        Pairs.Build(Grid, X, Y, h);
+        Pairs.Build(Grid, X, Y, Count, h, _rho, _rhoNear);
     }
 
     void Permute(ref float[] a, int[] order)
@@ -82,21 +85,15 @@ internal sealed class LiquidSolver
         a = dst;
     }
 
-    /// <summary>Pressure pushes crowded particles apart and pulls sparse ones together (cohesion).</summary>
+    /// <summary>
+    /// One Jacobi pass over the pairs: pressure pushes crowded particles apart and pulls sparse ones
+    /// together (cohesion).
+    /// </summary>
     public void Relax(LiquidSettings s)
     {
         int n = Count, pairs = Pairs.Count;
-        var rho = _rho.AsSpan(0, n);
-        var rhoNear = _rhoNear.AsSpan(0, n);
-        rho.Clear();
-        rhoNear.Clear();
-        var I = Pairs.I; var J = Pairs.J; var W = Pairs.W; var NX = Pairs.NX; var NY = Pairs.NY;
-        for (int p = 0; p < pairs; p++)
-        {
-            float w = W[p], w2 = w * w, w3 = w2 * w;
-            rho[I[p]] += w2; rho[J[p]] += w2;
-            rhoNear[I[p]] += w3; rhoNear[J[p]] += w3;
-        }
+        var rho = _rho;
+        var rhoNear = _rhoNear;
         float k = s.Stiffness, kNear = s.NearStiffness, rest = s.RestDensity, cohesion = s.Cohesion;
         for (int i = 0; i < n; i++)
         {
@@ -105,27 +102,32 @@ internal sealed class LiquidSolver
             rho[i] = pressure;
             rhoNear[i] *= kNear;
         }
-        var dx = _dx.AsSpan(0, n);
-        var dy = _dy.AsSpan(0, n);
-        dx.Clear();
-        dy.Clear();
-        float h = s.InteractionRadius;
-        var inv = Inv;
+        Array.Clear(_dx, 0, n);
+        Array.Clear(_dy, 0, n);
+        float halfH = s.InteractionRadius * 0.5f;
+        ref var pair = ref MemoryMarshal.GetArrayDataReference(Pairs.Items);
+        ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
+        ref float pr = ref MemoryMarshal.GetArrayDataReference(rho);
+        ref float pn = ref MemoryMarshal.GetArrayDataReference(rhoNear);
+        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+        ref float dy = ref MemoryMarshal.GetArrayDataReference(_dy);
         for (int p = 0; p < pairs; p++)
         {
-            int i = I[p], j = J[p];
-            float wi = inv[i], wj = inv[j], sum = wi + wj;
+            ref var q = ref Unsafe.Add(ref pair, p);
+            int i = q.I, j = q.J;
+            float wi = Unsafe.Add(ref inv, i), wj = Unsafe.Add(ref inv, j), sum = wi + wj;
             if (sum == 0f) continue;
-            float w = W[p];
-            float d = h * 0.5f * ((rho[i] + rho[j]) * w + (rhoNear[i] + rhoNear[j]) * w * w) / sum;
-            float ddx = d * NX[p], ddy = d * NY[p];
-            dx[i] -= ddx * wi; dy[i] -= ddy * wi;
-            dx[j] += ddx * wj; dy[j] += ddy * wj;
+            float w = q.W, nx = q.NX, ny = q.NY;
+            float d = halfH * ((Unsafe.Add(ref pr, i) + Unsafe.Add(ref pr, j)) * w + (Unsafe.Add(ref pn, i) + Unsafe.Add(ref pn, j)) * w * w);
+            d /= sum;
+            float ddx = d * nx, ddy = d * ny;
+            Unsafe.Add(ref dx, i) -= ddx * wi; Unsafe.Add(ref dy, i) -= ddy * wi;
+            Unsafe.Add(ref dx, j) += ddx * wj; Unsafe.Add(ref dy, j) += ddy * wj;
         }
         for (int i = 0; i < n; i++)
         {
-            X[i] += dx[i];
-            Y[i] += dy[i];
+            X[i] += _dx[i];
+            Y[i] += _dy[i];
         }
     }
 
@@ -141,24 +143,32 @@ internal sealed class LiquidSolver
         }
     }
 
-    /// <summary>Damps approaching neighbours (linear and quadratic terms), sequentially in pair order.</summary>
+    /// <summary>
+    /// Damps approaching neighbours (linear and quadratic terms). Sequential in pair order, so each
+    /// pair sees its neighbours' damping at once; that settles sloshing far better than summing.
+    /// </summary>
     public void Viscosity(float dt, LiquidSettings s)
     {
-        float sigma = s.Viscosity, beta = s.ViscosityQuadratic;
-        var I = Pairs.I; var J = Pairs.J; var W = Pairs.W; var NX = Pairs.NX; var NY = Pairs.NY;
-        var inv = Inv;
+        float sigma = s.Viscosity * dt, beta = s.ViscosityQuadratic * dt;
+        ref var pair = ref MemoryMarshal.GetArrayDataReference(Pairs.Items);
+        ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
+        ref float vx = ref MemoryMarshal.GetArrayDataReference(VX);
+        ref float vy = ref MemoryMarshal.GetArrayDataReference(VY);
         for (int p = 0, n = Pairs.Count; p < n; p++)
         {
-            int i = I[p], j = J[p];
-            float wi = inv[i], wj = inv[j], sum = wi + wj;
-            if (sum == 0f) continue;
-            float nx = NX[p], ny = NY[p];
-            float u = (VX[i] - VX[j]) * nx + (VY[i] - VY[j]) * ny;
+            ref var q = ref Unsafe.Add(ref pair, p);
+            int i = q.I, j = q.J;
+            float nx = q.NX, ny = q.NY;
+            ref float vxi = ref Unsafe.Add(ref vx, i), vyi = ref Unsafe.Add(ref vy, i);
+            ref float vxj = ref Unsafe.Add(ref vx, j), vyj = ref Unsafe.Add(ref vy, j);
+            float u = (vxi - vxj) * nx + (vyi - vyj) * ny;
             if (u <= 0f) continue;
-            float impulse = MathF.Min(dt * W[p] * (sigma * u + beta * u * u), u) / sum;
+            float wi = Unsafe.Add(ref inv, i), wj = Unsafe.Add(ref inv, j), sum = wi + wj;
+            if (sum == 0f) continue;
+            float impulse = MathF.Min(q.W * (sigma * u + beta * u * u), u) / sum;
             float ix = impulse * nx, iy = impulse * ny;
-            VX[i] -= ix * wi; VY[i] -= iy * wi;
-            VX[j] += ix * wj; VY[j] += iy * wj;
+            vxi -= ix * wi; vyi -= iy * wi;
+            vxj += ix * wj; vyj += iy * wj;
         }
     }
 }

@@ -139,7 +139,7 @@ internal sealed class ParticleContacts
         var pairs = solver.Pairs;
         for (int p = 0; p < pairs.Count; p++)
         {
-            int i = pairs.I[p], j = pairs.J[p];
+            int i = pairs.Items[p].I, j = pairs.Items[p].J;
             if (solver.Group[i] == solver.Group[j]) continue;
             int a = solver.Slot[i], b = solver.Slot[j];
             if (a > b) (a, b) = (b, a);
@@ -162,6 +162,7 @@ internal sealed class ParticleContacts
 
     void Diff(ParticleStore store, ContactBuffer contacts, int slot)
     {
+        if (store.TouchCount[slot] == 0 && _touchCount[slot] == 0 && store.PairTouchCount[slot] == 0 && _pairCount[slot] == 0) return;
         var self = store.Handle[slot]!;
         var selfCollider = self.Collider;
         int b = slot * ParticleStore.MaxTouches;

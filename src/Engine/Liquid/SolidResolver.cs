@@ -188,22 +188,22 @@ internal sealed class SolidResolver
         int end = s.Start + s.Count;
         // Clip the path against the polygon grown by the particle radius (square corners).
         float dx = x - px, dy = y - py;
-        float tEnter = 0f, tExit = 1f;
+        float tEnter = float.MinValue, tExit = 1f;
         int enterFace = -1;
-        bool startInside = true, missed = false;
+        bool startOutside = false, missed = false;
         for (int i = s.Start; i < end; i++)
         {
             float a = nxs[i] * (px - vx[i]) + nys[i] * (py - vy[i]) - r;
             float b = nxs[i] * dx + nys[i] * dy;
-            if (a > -1e-5f) startInside = false;
-            if (b == 0f) { if (a > 0f) { missed = true; break; } continue; }
+            if (a > -1e-5f) startOutside = true;
+            if (b == 0f) { if (a > 0f) missed = true; continue; }
             float t = -a / b;
             if (b < 0f) { if (t > tEnter) { tEnter = t; enterFace = i; } }
             else if (t < tExit) tExit = t;
         }
-        if (!startInside)
+        if (startOutside && !missed && enterFace >= 0 && tEnter <= tExit)
         {
-            if (missed || tEnter > tExit || enterFace < 0) return;
+            tEnter = MathF.Max(tEnter, 0f);
             float hx = px + dx * tEnter, hy = py + dy * tEnter;
             float nx = nxs[enterFace], ny = nys[enterFace];
             float remX = dx * (1f - tEnter), remY = dy * (1f - tEnter), into = remX * nx + remY * ny;
