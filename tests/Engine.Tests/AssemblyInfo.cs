@@ -1,2 +1,3 @@
-// The physics library keeps shared pools between worlds, so worlds must not step on two threads at once.
+// Physics worlds stepped on several threads at once stop being bit-identical (the library keeps
+// shared state), so engine tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
