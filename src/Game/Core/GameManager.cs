@@ -25,6 +25,8 @@ public sealed class GameManager : Component
 
     public List<CollectableItem> currentItems = new();
 
+    public UiManager uiManager = null!;
+
     public SoundManager soundManager = null!;
 
     public GameState currentGameState = GameState.PREPARE;
@@ -70,6 +72,7 @@ public sealed class GameManager : Component
         currentEnemies.Clear();
         currentItems.Clear();
         levelManager.OnPrepareGame();
+        uiManager.OnPrepareGame();
     }
 
     public void StartGame()
@@ -81,6 +84,7 @@ public sealed class GameManager : Component
             return;
         }
         currentGameState = GameState.PLAYING;
+        uiManager.OnStartGame();
         currentPlayer.OnStartGame();
         soundManager.PlayBackgroundSound(SoundType.BG_SOUND_INGAME);
         FirebaseManager.LogEventLevel(GameBase.CurrentLevel, MapName);
@@ -91,20 +95,15 @@ public sealed class GameManager : Component
         Runtime.Log.Info("--- END GAME ---");
         currentGameState = GameState.END_GAME;
         foreach (var enemy in currentEnemies.ToArray()) enemy.OnEndGame(endGameType);
-        LevelEnded?.Invoke(endGameType, delay);
+        uiManager.OnEndGame(endGameType, delay);
     }
-
-    /// <summary>Raised by <see cref="EndGame"/> with the result and the delay before the result screen.</summary>
-    public event Action<EndGameType, float>? LevelEnded;
 
     public void MoneyChange(int value)
     {
         GameBase.TotalMoney = value + GameBase.TotalMoney;
-        MoneyChanged?.Invoke(value);
+        if (value <= 0) uiManager.textTotalMoney.CountDownBy(-value);
+        else uiManager.textTotalMoney.CountUpBy(value);
     }
-
-    /// <summary>Raised after every coin change so the balance label can count up or down.</summary>
-    public event Action<int>? MoneyChanged;
 
     public void OnChangingPlayer() => levelManager.OnChangingPlayer();
 

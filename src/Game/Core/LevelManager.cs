@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using brevik.Corvalune.GamePlay;
+using brevik.Corvalune.Utils;
 using Corvalune.Engine.Content;
 using Corvalune.Engine.Scenes;
 using Corvalune.Engine.Terrain;
@@ -38,9 +39,6 @@ public sealed class LevelManager : Component
     public int CurrentRealLevelId;
 
     public int MaxRealLevelId;
-
-    /// <summary>Raised each time a prepare has the new level and fish in place.</summary>
-    public event Action? LevelReady;
 
     IAssetLoader Assets => Runtime.Services.Get<IAssetLoader>();
 
@@ -135,7 +133,7 @@ public sealed class LevelManager : Component
         PlacePlayer();
         currentPlayer.Node.SetActive(true);
         GameManager.Instance.currentPlayer = currentPlayer;
-        LevelReady?.Invoke();
+        Fading.Instance.FadingOut();
     }
 
     async Task ChangePlayerAsync()

@@ -31,6 +31,7 @@ public static class GamePlayScene
         game.fxManager = BuildFx(scene, content);
         game.admobManager = BuildAds(scene, content);
         scene.CreateNode("FirebaseManager").AddComponent<FirebaseManager>();
+        UiScene.Build(scene, content, game);
     }
 
     static SoundManager BuildSound(Scene scene, IAssetLoader content)

@@ -1,0 +1,123 @@
+using System.Globalization;
+using brevik.Corvalune.UI;
+using brevik.Corvalune.Utils;
+using Corvalune.Engine.Scenes;
+using Corvalune.Engine.Tweening;
+using Corvalune.Engine.UI;
+
+namespace brevik.Corvalune.Core;
+
+/// <summary>
+/// Holds every screen and moves them along with the game states: home in PREPARE, the HUD in
+/// PLAYING, a result screen after the end of a level. Also carries the coin total and the
+/// developer panel.
+/// </summary>
+public sealed class UiManager : Component
+{
+    public PopupHome popupHome = null!;
+
+    public PopupInGame popupInGame = null!;
+
+    public PopupEndGame popupEndgameWin = null!;
+
+    public PopupEndGame popupEndgamLose = null!;
+
+    /// <summary>Every popup is moved to this node's world position when it is shown.</summary>
+    public Node popupTargetPosition = null!;
+
+    /// <summary>The coin total; its parent is the coin bar, hidden while a level is played.</summary>
+    public AnimatedCounter textTotalMoney = null!;
+
+    public InputField debugAddingMoneyText = null!;
+
+    public InputField debugLevelIndexText = null!;
+
+    public Node debugPanel = null!;
+
+    /// <summary>Where the developer panel says why an entry was refused.</summary>
+    public Text? debugStatusText;
+
+    bool _enabledOnce;
+
+    Node CoinBar => textTotalMoney.Node.Parent!;
+
+    protected override void OnEnable()
+    {
+        if (_enabledOnce) return;
+        _enabledOnce = true;
+        textTotalMoney.SetValue(GameBase.TotalMoney);
+        OnPrepareGame();
+    }
+
+    public void OnPrepareGame()
+    {
+        popupInGame.Hide();
+        popupEndgameWin.Hide();
+        popupEndgamLose.Hide();
+        popupHome.Show(null);
+    }
+
+    public void OnStartGame()
+    {
+        popupHome.Hide();
+        CoinBar.SetActive(false);
+        popupInGame.Show(null);
+    }
+
+    /// <summary>Shows the result screen after <paramref name="delayTime"/> seconds; 0 still waits for the tween runner's next step.</summary>
+    public void OnEndGame(EndGameType type, float delayTime) =>
+        TweenRunner.Of(Runtime).Sequence()
+            .AppendInterval(delayTime)
+            .AppendCallback(() => ShowResult(type));
+
+    void ShowResult(EndGameType type)
+    {
+        var game = GameManager.Instance;
+        popupInGame.Hide();
+        CoinBar.SetActive(true);
+        game.soundManager.PlayBackgroundSound(SoundType.BG_SOUND_DEFAULT);
+        if (type == EndGameType.LOSE)
+        {
+            game.soundManager.PlayFxSound(SoundType.LOSE);
+            popupEndgamLose.Show(null);
+        }
+        else
+        {
+            popupEndgameWin.Show(null);
+            game.soundManager.PlayFxSound(SoundType.WIN);
+        }
+    }
+
+    /// <summary>Gives (or, when negative, takes) the typed number of coins.</summary>
+    public void DebugAddingMoney()
+    {
+        if (!TryParse(debugAddingMoneyText, "coins", out int value)) return;
+        GameManager.Instance.MoneyChange(value);
+        CloseDebugPanel();
+    }
+
+    /// <summary>Jumps to the typed level through the fade. A refused entry keeps the panel open with the reason.</summary>
+    public void DebugTestLevel()
+    {
+        if (!TryParse(debugLevelIndexText, "level", out int level)) return;
+        CloseDebugPanel();
+        GameBase.CurrentLevel = level;
+        Fading.Instance.FadingIn();
+    }
+
+    bool TryParse(InputField field, string what, out int value)
+    {
+        if (int.TryParse(field.text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
+        var reason = $"'{field.text}' is not a whole number of {what}";
+        Runtime.Log.Info("Developer panel: " + reason);
+        if (debugStatusText != null) debugStatusText.text = reason;
+        debugPanel.SetActive(true);
+        return false;
+    }
+
+    void CloseDebugPanel()
+    {
+        if (debugStatusText != null) debugStatusText.text = "";
+        debugPanel.SetActive(false);
+    }
+}

@@ -1,0 +1,62 @@
+using brevik.Corvalune.Core;
+using Corvalune.Engine.Animation;
+using Corvalune.Engine.Scenes;
+
+namespace brevik.Corvalune.Utils;
+
+/// <summary>
+/// The full-screen cover of every level reload: fade in, prepare and start the level under the
+/// cover, fade out once the new level is in place.
+/// </summary>
+public sealed class Fading : Component
+{
+    public static Fading Instance { get; private set; } = null!;
+
+    Animator _anim = null!;
+
+    bool _needFadeOut;
+
+    bool _enabledOnce;
+
+    /// <summary>A fade-in was started and its fade-out has not run yet.</summary>
+    public bool NeedFadeOut => _needFadeOut;
+
+    protected override void OnEnable()
+    {
+        if (_enabledOnce) return;
+        _enabledOnce = true;
+        Instance = this;
+        _anim = GetComponent<Animator>() ?? throw new InvalidOperationException($"the fade overlay '{Node.Name}' needs an Animator");
+    }
+
+    public void FadingIn()
+    {
+        _needFadeOut = true;
+        _anim.SetTrigger("FadingIn");
+    }
+
+    /// <summary>Called by the fade-in clip when the screen is fully covered.</summary>
+    public void OnAnimationDone() => ExeCallback();
+
+    public void ExeCallback()
+    {
+        try
+        {
+            GameManager.Instance.PrepareGame();
+            GameManager.Instance.StartGame();
+        }
+        catch (Exception ex)
+        {
+            Runtime.Log.Error("Error while trying to exe myEvent " + ex.Message);
+        }
+    }
+
+    /// <summary>Called each time a level and its fish are in place; only a pending fade-in is answered.</summary>
+    public void FadingOut()
+    {
+        if (!_needFadeOut) return;
+        _needFadeOut = false;
+        _anim.SetTrigger("FadingOut");
+        GameManager.Instance.StartGame();
+    }
+}
