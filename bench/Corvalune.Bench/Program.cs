@@ -1,3 +1,9 @@
 using BenchmarkDotNet.Running;
+using Corvalune.Bench.Game;
 
-BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+if (args.Length > 0 && args[0] == "frametimes")
+{
+    BusyLevelFrameBenchmark.PrintFrameTimes();
+    return;
+}
+BenchmarkSwitcher.FromAssembly(typeof(BusyLevelFrameBenchmark).Assembly).Run(args);

@@ -46,10 +46,9 @@ public static class GamePlayScene
         sound.musicSource = music.AddComponent<AudioSource>();
         sound.musicSource.loop = true;
         sound.musicSource.volume = 0.55f;
-        var synth = new SoundSynth();
-        sound.audioClips = Enum.GetValues<SoundType>()
-            .Select(t => synth.Load(Path.Combine(content.Root, "sounds", t + ".json")))
-            .ToArray();
+        // A bad sound file logs one error and leaves that clip silent; the scene still builds.
+        var synth = new SoundSynth(scene.Runtime.Log);
+        sound.audioClips = synth.LoadAll(Enum.GetValues<SoundType>().Select(t => Path.Combine(content.Root, "sounds", t + ".json")).ToArray());
         return sound;
     }
 
