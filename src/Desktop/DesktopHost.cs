@@ -164,7 +164,6 @@ public sealed class DesktopHost : IDisposable
                 Raylib.BeginDrawing();
                 Raylib.EndDrawing();
                 Thread.Sleep(50);
-                Raylib.GetFrameTime();
                 continue;
             }
             frameClock.Restart();
@@ -281,10 +280,12 @@ public sealed class DesktopHost : IDisposable
     {
         Console.WriteLine(_stats.Summary());
         Console.WriteLine($"renderers {_world.DrawnCount}, UI commands {_ui.CommandCount}, liquid particles {_liquid.Total} (half-float fields: {_metaballs.FloatFields})");
-        Console.WriteLine($"texture memory: sprites {_sprites.TextureBytes / 1024.0 / 1024.0:F1} MiB in {_sprites.TextureCount} textures, " +
-            $"liquid fields {_metaballs.Bytes / 1024.0 / 1024.0:F1} MiB, meshes {_world.Meshes.Bytes / 1024.0 / 1024.0:F1} MiB in {_world.Meshes.MeshCount}");
+        Console.WriteLine($"GPU memory: sprite textures {Mib(_sprites.TextureBytes)} MiB in {_sprites.TextureCount}, fonts {Mib(_fonts.Regular.Bytes + _fonts.Bold.Bytes)} MiB, " +
+            $"liquid fields {Mib(_metaballs.Bytes)} MiB, meshes {_world.Meshes.Bytes / 1024.0:F0} KiB in {_world.Meshes.MeshCount}");
         Console.WriteLine($"managed allocations per frame over the last {_stats.AllocationFrames} frames: {_stats.BytesPerFrame:F0} bytes");
     }
+
+    static string Mib(long bytes) => (bytes / 1024.0 / 1024.0).ToString("F1");
 
     public void Dispose()
     {

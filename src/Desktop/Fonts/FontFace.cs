@@ -25,8 +25,8 @@ public sealed class FontFace : IDisposable
 
     public Font Font { get; }
 
-    /// <summary>False when the built-in fallback font is used.</summary>
-    public bool IsLoaded => _owned;
+    /// <summary>GPU bytes of the glyph atlas (grey and alpha, with mipmaps); 0 for the built-in font.</summary>
+    public long Bytes => _owned ? (long)Font.Texture.Width * Font.Texture.Height * 2 * 4 / 3 : 0;
 
     public static FontFace Load(string path, Log log)
     {

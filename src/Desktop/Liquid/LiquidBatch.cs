@@ -47,8 +47,6 @@ public sealed class LiquidBatch
         _counts[i] = n + 1;
     }
 
-    public int Count(LiquidLook look) => _counts[(int)look];
-
     public ReadOnlySpan<Vector2> Positions(LiquidLook look) => _positions[(int)look].AsSpan(0, _counts[(int)look]);
 
     public ReadOnlySpan<Color> Colors(LiquidLook look) => _colors[(int)look].AsSpan(0, _counts[(int)look]);

@@ -29,7 +29,7 @@ public sealed class MetaballRenderer : IDisposable
     }
 
     /// <summary>True when the fields are half-float (colour ratios kept where blobs pile up).</summary>
-    public bool FloatFields => _fields[0].IsFloat;
+    public bool FloatFields => Array.Exists(_fields, f => f.IsFloat);
 
     public long Bytes
     {

@@ -13,11 +13,6 @@ public readonly record struct WorldView(Vector2 CameraPosition, float PixelsPerU
         return new WorldView(new Vector2(p.X, p.Y), box.Height / (2f * MathF.Max(1e-3f, camera.orthographicSize)), box);
     }
 
-    /// <summary>World point to window pixel.</summary>
-    public Vector2 ToWindow(Vector2 world) => new(
-        Box.X + Box.Width * 0.5f + (world.X - CameraPosition.X) * PixelsPerUnit,
-        Box.Y + Box.Height * 0.5f - (world.Y - CameraPosition.Y) * PixelsPerUnit);
-
     /// <summary>Switches the batch to world units with premultiplied blending.</summary>
     public void Begin()
     {
