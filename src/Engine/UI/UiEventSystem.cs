@@ -168,8 +168,9 @@ public sealed class UiEventSystem : IInputPhaseSystem
         }
         _pointer.Delta = position - _lastPosition;
         _pointer.Position = position;
-        var pressed = _pressed;
-        var drag = _dragging ? _dragHandler : null;
+        // A control switched off while held gets no release, as it would get no other event.
+        var pressed = _pressed is { IsActiveAndEnabled: true } p ? p : null;
+        var drag = _dragging && _dragHandler is Component { IsActiveAndEnabled: true } ? _dragHandler : null;
         _pressActive = false;
         _dragging = false;
         _pressed = null;
