@@ -15,8 +15,6 @@ public sealed class AnimatorSystem : IFrameSystem
 
     public int FrameOrder => 10;
 
-    public int Count => _animators.Count;
-
     public void FrameStep()
     {
         _buffer.Clear();
