@@ -14,7 +14,7 @@ public sealed class LiquidSettings
     public float InteractionRadiusFactor { get; set; } = 3.6f;
 
     /// <summary>Substeps per 0.02 s step: more is stiffer and steadier, and costs linearly.</summary>
-    public int Substeps { get; set; } = 2;
+    public int Substeps { get; set; } = 1;
 
     /// <summary>Kernel-weight sum a particle settles at; higher packs the liquid tighter.</summary>
     public float RestDensity { get; set; } = 2.2f;
