@@ -181,15 +181,18 @@ public sealed class UiRenderer
         SetBlend(BlendMode.Alpha);
         var face = c.Bold ? _fonts.Bold : _fonts.Regular;
         float width = face.Measure(c.Text, c.FontSize).X;
-        float shift = (int)c.Alignment % 3 switch
-        {
-            0 => 0f,
-            1 => (c.Rect.Width - width) * 0.5f,
-            _ => c.Rect.Width - width,
-        };
+        float shift = AlignShift(c.Alignment, c.Rect.Width, width);
         var pivot = new Vector2(c.Rect.X, c.Rect.Y) + c.Origin + offset;
         face.Draw(c.Text, pivot, c.Origin - new Vector2(shift, 0), c.Rotation, c.FontSize, RenderColor.Straight(c.Color));
     }
+
+    /// <summary>How far right of the rect's left edge a line of <paramref name="textWidth"/> starts for the anchor's column.</summary>
+    public static float AlignShift(TextAnchor alignment, float rectWidth, float textWidth) => ((int)alignment % 3) switch
+    {
+        0 => 0f,
+        1 => (rectWidth - textWidth) * 0.5f,
+        _ => rectWidth - textWidth,
+    };
 
     /// <summary>Shrinks the rect to the art's aspect, centred, keeping the rotation pivot where it was.</summary>
     static void Fit(ref UiRect rect, ref Vector2 origin, float aspect)
