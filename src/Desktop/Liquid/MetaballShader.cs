@@ -29,12 +29,15 @@ public sealed class MetaballShader : IDisposable
             vec3 base = field > 1e-4 ? clamp(s.rgb / field, 0.0, 1.0) : vec3(0.0);
             // Distance to the surface in screen pixels, from the field's slope: steady inside
             // the bulk where the field ripples between particles, exact near the edge.
-            float slope = max(length(vec2(dFdx(field), dFdy(field))), 1e-5);
+            vec2 gradient = vec2(dFdx(field), dFdy(field));
+            float slope = max(length(gradient), 1e-5);
+            // Window y points up: where the field falls upwards the surface faces the light.
+            float facingUp = clamp(-gradient.y / slope, 0.0, 1.0);
             float d = (field - threshold) / slope;
             float inside = clamp(d + 0.5, 0.0, 1.0);
             // Only near the surface: deep inside, the slope of the ripples says nothing.
             float nearSurface = 1.0 - smoothstep(threshold * 1.5, threshold * 2.5, field);
-            float rim = (1.0 - smoothstep(edgePixels * 0.6, edgePixels, d)) * nearSurface;
+            float rim = (1.0 - smoothstep(edgePixels * 0.6, edgePixels, d)) * nearSurface * (0.35 + 0.65 * facingUp);
             float depth = smoothstep(threshold * 1.2, threshold * 3.5, field);
             vec3 body = mix(base, coreColor, core * depth);
             vec3 color = mix(body, edgeColor.rgb, edgeColor.a * rim);
