@@ -1,0 +1,42 @@
+using brevik.Corvalune.Core;
+using Corvalune.Engine.Logging;
+using Corvalune.Engine.Storage;
+
+namespace Corvalune.Game.Tests.UI;
+
+public class LevelLoopTests
+{
+    [Fact]
+    public void Boot_home_start_win_continue_plays_level_two_with_the_coins_stored()
+    {
+        using var g = new UiGame(noFill: true).Home();
+        var ui = g.Ui;
+        g.Click(ui.popupHome.Node.Find("BtnStart")!.GetComponent<CustomButton>()!);
+        Assert.Equal(GameState.PLAYING, g.Game.currentGameState);
+        Assert.Equal("Level 1", ui.popupInGame.titleText.text);
+
+        for (int i = 0; i < g.Game.gameConfig.targetAmountWater; i++) g.Game.currentPlayer!.OnCollectWater();
+        Assert.Equal(GameState.END_GAME, g.Game.currentGameState);
+        g.Host.RunSeconds(2f);
+        Assert.False(ui.popupEndgameWin.Node.ActiveSelf);
+        Assert.True(g.Host.RunUntil(() => ui.popupEndgameWin.Node.ActiveSelf, 1f));
+        Assert.Equal("Level 1\ncompleted!", ui.popupEndgameWin.titleText.text);
+        int reward = ui.popupEndgameWin.addingValue;
+        var config = g.Game.gameConfig;
+        Assert.InRange(reward, 2 * Math.Min(config.WinningMoneyMin, config.WinningMoneyMax), 2 * Math.Max(config.WinningMoneyMin, config.WinningMoneyMax));
+
+        g.Click(ui.popupEndgameWin.Node.Find("Card/BtnContinue")!.GetComponent<CustomButton>()!);
+        g.CompleteFade();
+        Assert.Equal(GameState.PLAYING, g.Game.currentGameState);
+        Assert.Equal(2, g.Game.levelManager.CurrentRealLevelId);
+        Assert.Equal("Level_2", g.Game.MapName);
+        Assert.Equal("Level 2", ui.popupInGame.titleText.text);
+        Assert.Equal(reward, ui.textTotalMoney.Value);
+        Assert.Empty(g.Host.Errors);
+
+        g.Host.RunSeconds(1.5f);
+        using var profile = new SqliteKeyValueStore(g.ProfilePath, new Log());
+        Assert.Equal(2, profile.GetInt(GameBase.CURRENT_LEVEL, -1));
+        Assert.Equal(reward, profile.GetInt(GameBase.TOTAL_MONEY, -1));
+    }
+}
