@@ -18,14 +18,14 @@ public static class DemoScene
     public const float HalfWidth = 5.625f, HalfHeight = 10f;
 
     /// <summary>Particles per square world unit of a pre-filled pool (about the solver's rest density).</summary>
-    const float PoolDensity = 42f;
+    const float PoolDensity = 32f;
 
     static readonly (string Look, Vector2 Min, Vector2 Max, Color Color)[] Pools =
     [
-        ("water", new(-5.2f, -1.2f), new(-0.3f, 2.4f), new(0.2f, 0.58f, 0.95f)),
-        ("lava", new(0.3f, -0.6f), new(5.2f, 1.8f), new(1f, 0.36f, 0.08f)),
-        ("poison", new(-5.2f, -5.6f), new(-2.0f, -2.6f), new(0.45f, 0.85f, 0.2f)),
-        ("stone", new(2.0f, -5.2f), new(5.2f, -3.2f), new(0.55f, 0.55f, 0.58f)),
+        ("water", new(-5.2f, -1.6f), new(-0.3f, 2.2f), new(0.2f, 0.58f, 0.95f)),
+        ("lava", new(0.3f, -1.6f), new(5.2f, 2.2f), new(1f, 0.36f, 0.08f)),
+        ("poison", new(-5.2f, -6.2f), new(-2.0f, -2.9f), new(0.45f, 0.85f, 0.2f)),
+        ("stone", new(2.0f, -6.2f), new(5.2f, -2.9f), new(0.55f, 0.55f, 0.58f)),
     ];
 
     public static GameRuntime Create(Log log)
@@ -50,7 +50,7 @@ public static class DemoScene
         scene.Add(terrainNode);
 
         var rockNode = new Node("Rock");
-        rockNode.AddComponent<RockBody>().outlines.Add([new(-2.4f, -6.2f), new(2.4f, -6.2f), new(2.0f, -5.5f), new(-2.2f, -5.6f)]);
+        rockNode.AddComponent<RockBody>().outlines.Add([new(-1.75f, -6.2f), new(1.75f, -6.2f), new(1.5f, -5.5f), new(-1.6f, -5.6f)]);
         scene.Add(rockNode);
 
         var fish = Sprite(scene.CreateNode("Fish"), "fish_1", new Vector2(1.9f, 1.48f), 10);

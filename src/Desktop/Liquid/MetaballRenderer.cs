@@ -12,7 +12,7 @@ namespace Corvalune.Desktop.Liquid;
 public sealed class MetaballRenderer : IDisposable
 {
     const float FieldScale = 0.5f;
-    const float BlobRadii = 2.7f;
+    const float BlobRadii = 3.2f;
     const int BlobPixels = 64;
     const int GlOne = 1, GlFuncAdd = 0x8006;
 
