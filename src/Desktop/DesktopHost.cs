@@ -122,6 +122,7 @@ public sealed class DesktopHost : IDisposable
             AudioDevice = audio,
             Development = options.Development,
         });
+        if (options.Scenario != null) Dev.ScreenScenario.Attach(runtime, options.Scenario);
         return new DesktopHost(options, log, contentRoot, runtime, new GameSession(runtime, audio, file));
     }
 

@@ -25,6 +25,9 @@ public sealed record DesktopOptions
     /// <summary>A development build: the game offers its developer panel and overlays.</summary>
     public bool Development { get; init; }
 
+    /// <summary>Plays the game to one screen (see <see cref="Dev.ScreenScenario.Names"/>) for a look or a screenshot.</summary>
+    public string? Scenario { get; init; }
+
     /// <summary>Run as fast as possible instead of at 60 fps / VSync, for measuring.</summary>
     public bool Unpaced { get; init; }
 
@@ -32,7 +35,7 @@ public sealed record DesktopOptions
     public bool Stats { get; init; }
 
     public const string Usage =
-        "usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--content DIR] [--demo] [--dev] [--unpaced] [--stats]";
+        "usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--content DIR] [--demo] [--dev] [--scenario home|hud|win|lose] [--unpaced] [--stats]";
 
     /// <summary>Parses the arguments; a bad command line throws <see cref="FormatException"/> with the reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -56,6 +59,10 @@ public sealed record DesktopOptions
                     break;
                 case "--demo": o = o with { Demo = true }; break;
                 case "--dev": o = o with { Development = true }; break;
+                case "--scenario":
+                    var scenario = Value(args, ++i, "--scenario");
+                    o = Dev.ScreenScenario.Names.Contains(scenario) ? o with { Scenario = scenario } : throw new FormatException($"--scenario: '{scenario}' is not one of {string.Join(", ", Dev.ScreenScenario.Names)}");
+                    break;
                 case "--unpaced": o = o with { Unpaced = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
                 default: throw new FormatException($"unknown argument '{args[i]}'");

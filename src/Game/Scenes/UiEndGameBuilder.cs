@@ -28,6 +28,7 @@ public static class UiEndGameBuilder
 
         var ribbon = Rect(card, "Ribbon", new Vector2(0f, 560f), new Vector2(760f, 170f));
         UiWidgets.Image(ribbon, win ? "ribbon_win" : "ribbon_lose", Color.White).preserveAspect = true;
+        Label(ribbon, "Caption", win ? "Well done!" : "Oh no!", new Vector2(0f, 16f), new Vector2(560f, 90f), 62f, Color.White, bold: true);
         popup.titleText = Label(card, "Title", "Level 1", new Vector2(0f, 400f), new Vector2(820f, 220f), 88f, Ink, bold: true);
         popup.titleText.lineSpacing = 1.05f;
 

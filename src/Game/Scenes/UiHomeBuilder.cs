@@ -20,6 +20,7 @@ public static class UiHomeBuilder
         var node = Stretch(canvas, "PopupHome");
         var home = node.AddComponent<PopupHome>();
 
+        UiWidgets.Image(node, null, new Color(0.02f, 0.09f, 0.18f, 0.38f));
         Title(node, "Title", "Corvalune", Top, new Vector2(0f, -330f), new Vector2(1000f, 170f), 140f, Color.White);
         Label(Rect(node, "Tagline", Top, new Vector2(0f, -450f), new Vector2(1000f, 70f)), "Dig the sand. Save the fish!", 50f, Color.FromHex("#e8f6ff"), bold: true);
 

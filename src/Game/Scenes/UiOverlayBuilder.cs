@@ -41,7 +41,7 @@ public static class UiOverlayBuilder
 
         Label(Rect(panel, "Heading", new Vector2(0f, 480f), new Vector2(800f, 90f)), "Rewarded video", 60f, new Color(1f, 1f, 1f, 0.7f), bold: true);
         var screen = Rect(panel, "Screen", new Vector2(0f, 80f), new Vector2(900f, 520f));
-        Panel(screen, "video_frame");
+        Panel(screen);
         Icon(screen, "Play", "icon_video", Vector2.Zero, 220f);
         overlay.countdownText = Label(panel, "Countdown", "Reward in 5…", new Vector2(0f, -300f), new Vector2(900f, 120f), 80f, Color.White, bold: true);
 

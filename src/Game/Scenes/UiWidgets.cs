@@ -102,7 +102,7 @@ public static class UiWidgets
     {
         var node = Rect(parent, name, anchor, position, size);
         Label(node, "Shadow", text, new Vector2(0f, -6f), size, fontSize, Shadow, bold: true);
-        return Label(node, text, fontSize, color, bold: true);
+        return Label(node, "Text", text, Vector2.Zero, size, fontSize, color, bold: true);
     }
 
     /// <summary>A rounded button with a centred caption; <paramref name="onClick"/> runs on each click.</summary>
@@ -115,7 +115,6 @@ public static class UiWidgets
         var button = node.AddComponent<CustomButton>();
         button.targetGraphic = image;
         button.imgNormal = sprite;
-        button.imgDisable = "button_grey";
         button.onClick.AddListener(onClick);
         return button;
     }

@@ -13,6 +13,7 @@ public class CustomButtonTests
         holder.SetActive(false);
         var button = Button(holder, "Probe", Center, new Vector2(0f, -200f), new Vector2(300f, 120f), "button_green", () => { });
         button.Node.LocalScale = new Vector3(scale);
+        button.imgDisable = "button_grey";
         button.fetchIcon = new Node("Fetch");
         button.fetchIcon.SetParent(button.Node);
         holder.SetActive(true);
