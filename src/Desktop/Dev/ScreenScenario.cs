@@ -1,16 +1,20 @@
+using System.Numerics;
 using brevik.Corvalune.Core;
 using Corvalune.Engine.Runtime;
 using Corvalune.Engine.Scenes;
+using Corvalune.Engine.Terrain;
 
 namespace Corvalune.Desktop.Dev;
 
 /// <summary>
 /// Plays the game to one of its screens for a look or a screenshot: "home" leaves it at the start,
-/// "hud" starts the level, "win" fills the fish with water, "lose" touches it with lava.
+/// "hud" starts the level, "win" fills the fish with water, "lose" touches it with lava, and
+/// "liquids" starts level 5 and opens its water and lava pools and its poison pocket so all three
+/// liquids flow at once.
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids"];
 
     /// <summary>Frames the home screen stays up before the level starts, so the first load has settled.</summary>
     const int SettleFrames = 30;
@@ -23,7 +27,11 @@ public sealed class ScreenScenario : IFrameSystem
 
     public int FrameOrder => 100;
 
-    public static void Attach(GameRuntime runtime, string name) => runtime.GetOrAddSystem(_ => new ScreenScenario(name));
+    public static void Attach(GameRuntime runtime, string name)
+    {
+        if (name == "liquids") GameBase.CurrentLevel = 5;
+        runtime.GetOrAddSystem(_ => new ScreenScenario(name));
+    }
 
     public void FrameStep()
     {
@@ -38,9 +46,20 @@ public sealed class ScreenScenario : IFrameSystem
         }
         if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < 2 * SettleFrames) return;
         _ended = true;
-        if (_name == "win")
+        if (_name == "liquids")
+            OpenPools(game.levelManager.destructibleTerrain);
+        else if (_name == "win")
             for (int i = 0; i < game.gameConfig.targetAmountWater; i++) game.currentPlayer.OnCollectWater();
         else if (_name == "lose")
             game.currentPlayer.OnHitLava(new Node("Lava") { Tag = "Trap_Lava" });
+    }
+
+    /// <summary>Channels under the water and the lava, and a cut into the side of the poison pocket.</summary>
+    static void OpenPools(DestructibleTerrain? terrain)
+    {
+        if (terrain == null) return;
+        terrain.ExecuteClip(PolygonClip.Capsule(new Vector2(-1.3f, 3.3f), new Vector2(-1.3f, -3.5f), 0.6f));
+        terrain.ExecuteClip(PolygonClip.Capsule(new Vector2(2.7f, 3.3f), new Vector2(2.7f, 0.5f), 0.6f));
+        terrain.ExecuteClip(PolygonClip.Capsule(new Vector2(-2.6f, -1.2f), new Vector2(-3.1f, -3.8f), 0.5f));
     }
 }

@@ -7,9 +7,11 @@ public sealed class Screenshot
 {
     readonly Dictionary<int, int> _colours = new();
 
+    readonly SKBitmap _bitmap;
+
     public Screenshot(string path)
     {
-        using var bitmap = SKBitmap.Decode(path) ?? throw new InvalidDataException($"{path} is not an image");
+        var bitmap = _bitmap = SKBitmap.Decode(path) ?? throw new InvalidDataException($"{path} is not an image");
         Width = bitmap.Width;
         Height = bitmap.Height;
         for (int y = 0; y < Height; y += 3)
@@ -33,6 +35,19 @@ public sealed class Screenshot
     public int Magenta { get; }
 
     public int DistinctColours => _colours.Count;
+
+    /// <summary>Share of the pixels within <paramref name="radius"/> of (x, y) that pass <paramref name="test"/>.</summary>
+    public double Share(int x, int y, int radius, Func<SKColor, bool> test)
+    {
+        int hits = 0, all = 0;
+        for (int py = Math.Max(0, y - radius); py <= Math.Min(Height - 1, y + radius); py++)
+            for (int px = Math.Max(0, x - radius); px <= Math.Min(Width - 1, x + radius); px++)
+            {
+                all++;
+                if (test(_bitmap.GetPixel(px, py))) hits++;
+            }
+        return all == 0 ? 0 : hits / (double)all;
+    }
 
     /// <summary>Share of the samples taken by the commonest colour: near 1 means a blank picture.</summary>
     public double CommonestShare => _colours.Values.Max() / (double)Samples;
