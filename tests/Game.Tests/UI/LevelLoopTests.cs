@@ -39,4 +39,27 @@ public class LevelLoopTests
         Assert.Equal(2, profile.GetInt(GameBase.CURRENT_LEVEL, -1));
         Assert.Equal(reward, profile.GetInt(GameBase.TOTAL_MONEY, -1));
     }
+
+    [Fact]
+    public void The_recorded_dig_wins_level_one_through_the_real_pointer_and_continue_plays_level_two()
+    {
+        using var g = new UiGame(noFill: true).Home();
+        var ui = g.Ui;
+        g.Host.RunSeconds(1.5f);
+        g.Click(ui.popupHome.Node.Find("BtnStart")!.GetComponent<CustomButton>()!);
+        Assert.Equal(GameState.PLAYING, g.Game.currentGameState);
+
+        Support.LevelSolution.Play(g.Host, Support.LevelSolution.Load(1).Strokes);
+        Assert.True(g.Host.RunUntil(() => ui.popupEndgameWin.Node.ActiveSelf, 20f), "the dig did not win");
+        Assert.Equal(1, GameBase.CurrentCollectedWater);
+        int reward = ui.popupEndgameWin.addingValue;
+
+        g.Click(ui.popupEndgameWin.Node.Find("Card/BtnContinue")!.GetComponent<CustomButton>()!);
+        g.CompleteFade();
+        Assert.Equal(GameState.PLAYING, g.Game.currentGameState);
+        Assert.Equal("Level_2", g.Game.MapName);
+        Assert.Equal(2, GameBase.CurrentLevel);
+        Assert.Equal(reward, GameBase.TotalMoney);
+        Assert.Empty(g.Host.Errors);
+    }
 }
