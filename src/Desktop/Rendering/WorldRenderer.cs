@@ -109,7 +109,7 @@ public sealed class WorldRenderer : IDisposable
         float hx = sprite.size.X * 0.5f, hy = sprite.size.Y * 0.5f;
         float pixelsX = new Vector2(m.M11, m.M12).Length() * sprite.size.X * View.PixelsPerUnit;
         float pixelsY = new Vector2(m.M21, m.M22).Length() * sprite.size.Y * View.PixelsPerUnit;
-        string? key = sprite.sprite ?? sprite.material?.Texture;
+        string? key = sprite.material?.Texture ?? sprite.sprite;
         uint texture = key == null ? Rlgl.GetTextureIdDefault() : _sprites.Get(key, pixelsX, pixelsY).Id;
         float u0 = sprite.flipX ? 1f : 0f, u1 = 1f - u0;
         var c = RenderColor.Premultiplied(sprite.EffectiveColor);
