@@ -46,5 +46,11 @@ public sealed class LiquidSettings
     /// <summary>Particles farther than this from the origin on either axis are bad input and removed.</summary>
     public float WorldLimit { get; set; } = 1000f;
 
+    /// <summary>
+    /// Threads a step of a large liquid may use, the calling thread included; 0 means one fewer than
+    /// the machine has cores. Results are bit-identical whatever the count.
+    /// </summary>
+    public int Workers { get; set; }
+
     public float InteractionRadius => ParticleRadius * InteractionRadiusFactor;
 }

@@ -18,8 +18,18 @@ internal sealed class LiquidSolver
     int[] _tmpI = [];
     float[] _rho = [], _rhoNear = [], _dx = [], _dy = [];
 
+    float _halfH, _sigma, _beta;
+    readonly Action<int> _relaxStripe, _viscosityStripe;
+
     public readonly NeighbourGrid Grid = new();
     public readonly PairList Pairs = new();
+    public readonly LiquidWorkers Workers = new();
+
+    public LiquidSolver()
+    {
+        _relaxStripe = RelaxStripe;
+        _viscosityStripe = ViscosityStripe;
+    }
 
     public void EnsureCapacity(int n)
     {
@@ -66,7 +76,7 @@ internal sealed class LiquidSolver
         Permute(ref VX, order); Permute(ref VY, order);
         Permute(ref Inv, order);
         Permute(ref Slot, order); Permute(ref Group, order);
-        Pairs.Build(Grid, X, Y, Count, h, _rho, _rhoNear);
+        Pairs.Build(Grid, X, Y, Count, h, _rho, _rhoNear, Workers);
     }
 
     void Permute(ref float[] a, int[] order)
@@ -91,7 +101,7 @@ internal sealed class LiquidSolver
     /// </summary>
     public void Relax(LiquidSettings s)
     {
-        int n = Count, pairs = Pairs.Count;
+        int n = Count;
         var rho = _rho;
         var rhoNear = _rhoNear;
         float k = s.Stiffness, kNear = s.NearStiffness, rest = s.RestDensity, cohesion = s.Cohesion;
@@ -104,30 +114,48 @@ internal sealed class LiquidSolver
         }
         Array.Clear(_dx, 0, n);
         Array.Clear(_dy, 0, n);
-        float halfH = s.InteractionRadius * 0.5f;
-        ref var pair = ref MemoryMarshal.GetArrayDataReference(Pairs.Items);
-        ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
-        ref float pr = ref MemoryMarshal.GetArrayDataReference(rho);
-        ref float pn = ref MemoryMarshal.GetArrayDataReference(rhoNear);
-        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
-        ref float dy = ref MemoryMarshal.GetArrayDataReference(_dy);
-        for (int p = 0; p < pairs; p++)
-        {
-            ref var q = ref Unsafe.Add(ref pair, p);
-            int i = q.I, j = q.J;
-            float wi = Unsafe.Add(ref inv, i), wj = Unsafe.Add(ref inv, j), sum = wi + wj;
-            if (sum == 0f) continue;
-            float w = q.W, nx = q.NX, ny = q.NY;
-            float d = halfH * ((Unsafe.Add(ref pr, i) + Unsafe.Add(ref pr, j)) * w + (Unsafe.Add(ref pn, i) + Unsafe.Add(ref pn, j)) * w * w);
-            d /= sum;
-            float ddx = d * nx, ddy = d * ny;
-            Unsafe.Add(ref dx, i) -= ddx * wi; Unsafe.Add(ref dy, i) -= ddy * wi;
-            Unsafe.Add(ref dx, j) += ddx * wj; Unsafe.Add(ref dy, j) += ddy * wj;
-        }
+        _halfH = s.InteractionRadius * 0.5f;
+        Workers.Coloured(Pairs.StripeCount, _relaxStripe);
         for (int i = 0; i < n; i++)
         {
             X[i] += _dx[i];
             Y[i] += _dy[i];
+        }
+    }
+
+    void RelaxStripe(int stripe)
+    {
+        float halfH = _halfH;
+        ref var pair = ref MemoryMarshal.GetArrayDataReference(Pairs.Items[stripe]);
+        ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
+        ref float pr = ref MemoryMarshal.GetArrayDataReference(_rho);
+        ref float pn = ref MemoryMarshal.GetArrayDataReference(_rhoNear);
+        ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
+        ref float dy = ref MemoryMarshal.GetArrayDataReference(_dy);
+        var first = Pairs.First;
+        var end = Pairs.End;
+        for (int i = Pairs.StripeStart[stripe], last = Pairs.StripeStart[stripe + 1]; i < last; i++)
+        {
+            int p0 = first[i], p1 = end[i];
+            if (p0 == p1) continue;
+            float wi = Unsafe.Add(ref inv, i), pi = Unsafe.Add(ref pr, i), ni = Unsafe.Add(ref pn, i);
+            float sx = 0f, sy = 0f;
+            for (int p = p0; p < p1; p++)
+            {
+                ref var q = ref Unsafe.Add(ref pair, p);
+                int j = q.J;
+                float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
+                if (sum == 0f) continue;
+                float w = q.W;
+                float d = halfH * w * ((pi + Unsafe.Add(ref pr, j)) + (ni + Unsafe.Add(ref pn, j)) * w) / sum;
+                float ddx = d * q.NX, ddy = d * q.NY;
+                sx -= ddx;
+                sy -= ddy;
+                Unsafe.Add(ref dx, j) += ddx * wj;
+                Unsafe.Add(ref dy, j) += ddy * wj;
+            }
+            Unsafe.Add(ref dx, i) += sx * wi;
+            Unsafe.Add(ref dy, i) += sy * wi;
         }
     }
 
@@ -144,31 +172,48 @@ internal sealed class LiquidSolver
     }
 
     /// <summary>
-    /// Damps approaching neighbours (linear and quadratic terms). Sequential in pair order, so each
-    /// pair sees its neighbours' damping at once; that settles sloshing far better than summing.
+    /// Damps approaching neighbours (linear and quadratic terms). Sequential in pair order within a
+    /// stripe, so each pair sees its neighbours' damping at once; that settles sloshing far better than summing.
     /// </summary>
     public void Viscosity(float dt, LiquidSettings s)
     {
-        float sigma = s.Viscosity * dt, beta = s.ViscosityQuadratic * dt;
-        ref var pair = ref MemoryMarshal.GetArrayDataReference(Pairs.Items);
+        _sigma = s.Viscosity * dt;
+        _beta = s.ViscosityQuadratic * dt;
+        Workers.Coloured(Pairs.StripeCount, _viscosityStripe);
+    }
+
+    void ViscosityStripe(int stripe)
+    {
+        float sigma = _sigma, beta = _beta;
+        ref var pair = ref MemoryMarshal.GetArrayDataReference(Pairs.Items[stripe]);
         ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
         ref float vx = ref MemoryMarshal.GetArrayDataReference(VX);
         ref float vy = ref MemoryMarshal.GetArrayDataReference(VY);
-        for (int p = 0, n = Pairs.Count; p < n; p++)
+        var first = Pairs.First;
+        var end = Pairs.End;
+        for (int i = Pairs.StripeStart[stripe], last = Pairs.StripeStart[stripe + 1]; i < last; i++)
         {
-            ref var q = ref Unsafe.Add(ref pair, p);
-            int i = q.I, j = q.J;
-            float nx = q.NX, ny = q.NY;
-            ref float vxi = ref Unsafe.Add(ref vx, i), vyi = ref Unsafe.Add(ref vy, i);
-            ref float vxj = ref Unsafe.Add(ref vx, j), vyj = ref Unsafe.Add(ref vy, j);
-            float u = (vxi - vxj) * nx + (vyi - vyj) * ny;
-            if (u <= 0f) continue;
-            float wi = Unsafe.Add(ref inv, i), wj = Unsafe.Add(ref inv, j), sum = wi + wj;
-            if (sum == 0f) continue;
-            float impulse = MathF.Min(q.W * (sigma * u + beta * u * u), u) / sum;
-            float ix = impulse * nx, iy = impulse * ny;
-            vxi -= ix * wi; vyi -= iy * wi;
-            vxj += ix * wj; vyj += iy * wj;
+            int p0 = first[i], p1 = end[i];
+            if (p0 == p1) continue;
+            float wi = Unsafe.Add(ref inv, i);
+            float vxi = Unsafe.Add(ref vx, i), vyi = Unsafe.Add(ref vy, i);
+            for (int p = p0; p < p1; p++)
+            {
+                ref var q = ref Unsafe.Add(ref pair, p);
+                int j = q.J;
+                float nx = q.NX, ny = q.NY;
+                ref float vxj = ref Unsafe.Add(ref vx, j), vyj = ref Unsafe.Add(ref vy, j);
+                float u = (vxi - vxj) * nx + (vyi - vyj) * ny;
+                if (u <= 0f) continue;
+                float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
+                if (sum == 0f) continue;
+                float impulse = MathF.Min(q.W * (sigma * u + beta * u * u), u) / sum;
+                float ix = impulse * nx, iy = impulse * ny;
+                vxi -= ix * wi; vyi -= iy * wi;
+                vxj += ix * wj; vyj += iy * wj;
+            }
+            Unsafe.Add(ref vx, i) = vxi;
+            Unsafe.Add(ref vy, i) = vyi;
         }
     }
 }

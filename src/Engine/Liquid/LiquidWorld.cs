@@ -183,6 +183,7 @@ public sealed class LiquidWorld : IFixedStepSystem
         _shapes.Refresh(world);
         foreach (var spawner in _spawners) spawner.EmitStep(dt);
         Gather(dt);
+        _solver.Workers.Begin(Settings.Workers, _solver.Count);
 
         var s = Settings;
         float r = s.ParticleRadius, h = s.InteractionRadius;

@@ -1,70 +1,124 @@
+using System.Runtime.CompilerServices;
+
 namespace Corvalune.Engine.Liquid;
 
 /// <summary>
-/// Uniform grid over the particles' bounding box, built by counting sort: particles of one cell
-/// end up contiguous, so neighbour loops walk memory in order. Cells are clamped to a maximum
-/// grid size; far-off particles share border cells, which costs time but never misses a neighbour.
+/// Uniform grid over the particles without a dense cell array: each particle gets a cell key
+/// (column in the high half, row in the low half) and a stable radix sort puts the particles in
+/// key order, so one column is one contiguous run and a cell's neighbours are found by walking
+/// pointers forward. A particle far from the rest costs nothing but its own key, however far it is.
 /// </summary>
 internal sealed class NeighbourGrid
 {
-    const int MaxDimension = 1024;
+    /// <summary>Largest column or row; keeps both halves of a key in 16 bits, with room for ±1.</summary>
+    const int MaxCoord = 0xFFFE;
 
-    int[] _cellOfParticle = [];
-    public int[] CellStart = [];
+    uint[] _tmpKeys = [];
+    int[] _tmpOrder = [];
+    readonly int[] _counts = new int[256];
+
+    /// <summary>Cell key of each particle in sorted order.</summary>
+    public uint[] Keys = [];
+
+    /// <summary><see cref="Order"/>[new] = old index of the particle now at <c>new</c>.</summary>
     public int[] Order = [];
 
-    public float OriginX, OriginY, CellSize, InvCellSize;
-    public int Cols, Rows;
+    public int Count;
+    public float OriginX, OriginY, InvCellSize;
 
-    /// <summary>Sorts <paramref name="count"/> particles into cells; <see cref="Order"/>[new] = old index.</summary>
+    public float CellSize { get; private set; }
+
+    /// <summary>Computes keys for <paramref name="count"/> particles and sorts them; positions are not moved.</summary>
     public void Build(float[] x, float[] y, int count, float cellSize)
     {
+        Count = count;
         CellSize = cellSize;
         InvCellSize = 1f / cellSize;
-        float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+        if (Keys.Length < count)
+        {
+            int size = Math.Max(count, Keys.Length * 2);
+            Keys = new uint[size]; Order = new int[size]; _tmpKeys = new uint[size]; _tmpOrder = new int[size];
+        }
+        float minX = float.MaxValue, minY = float.MaxValue;
         for (int i = 0; i < count; i++)
         {
-            minX = MathF.Min(minX, x[i]); maxX = MathF.Max(maxX, x[i]);
-            minY = MathF.Min(minY, y[i]); maxY = MathF.Max(maxY, y[i]);
+            minX = MathF.Min(minX, x[i]);
+            minY = MathF.Min(minY, y[i]);
         }
-        if (count == 0) { minX = minY = 0f; maxX = maxY = 0f; }
-        OriginX = minX;
-        OriginY = minY;
-        Cols = Math.Clamp((int)((maxX - minX) * InvCellSize) + 1, 1, MaxDimension);
-        Rows = Math.Clamp((int)((maxY - minY) * InvCellSize) + 1, 1, MaxDimension);
-        int cells = Cols * Rows;
-        if (CellStart.Length < cells + 1) CellStart = new int[Math.Max(cells + 1, CellStart.Length * 2)];
-        if (_cellOfParticle.Length < count) _cellOfParticle = new int[Math.Max(count, _cellOfParticle.Length * 2)];
-        if (Order.Length < count) Order = new int[Math.Max(count, Order.Length * 2)];
-
-        var start = CellStart.AsSpan(0, cells + 1);
-        start.Clear();
+        if (count == 0) minX = minY = 0f;
+        // One empty column and row before the first, so "one to the left or below" never wraps.
+        OriginX = minX - cellSize;
+        OriginY = minY - cellSize;
         for (int i = 0; i < count; i++)
         {
-            int c = CellOf(x[i], y[i]);
-            _cellOfParticle[i] = c;
-            start[c + 1]++;
+            _tmpKeys[i] = Key(Column(x[i]), Row(y[i]));
+            _tmpOrder[i] = i;
         }
-        for (int c = 0; c < cells; c++) start[c + 1] += start[c];
-        // Scatter with a running cursor per cell, then shift back: stable, so order is deterministic.
-        for (int i = 0; i < count; i++) Order[start[_cellOfParticle[i]]++] = i;
-        for (int c = cells; c > 0; c--) start[c] = start[c - 1];
-        start[0] = 0;
+        uint[] srcK = _tmpKeys, dstK = Keys;
+        int[] srcO = _tmpOrder, dstO = Order;
+        for (int shift = 0; shift < 32; shift += 8)
+        {
+            if (!RadixPass(srcK, srcO, dstK, dstO, count, shift)) continue;
+            (srcK, dstK) = (dstK, srcK);
+            (srcO, dstO) = (dstO, srcO);
+        }
+        if (srcK != Keys)
+        {
+            Array.Copy(srcK, Keys, count);
+            Array.Copy(srcO, Order, count);
+        }
     }
 
-    public int CellOf(float x, float y)
+    /// <summary>One stable counting pass on a byte of the key; skipped (false) when every key has the same byte.</summary>
+    bool RadixPass(uint[] srcK, int[] srcO, uint[] dstK, int[] dstO, int count, int shift)
     {
-        int cx = Math.Clamp((int)((x - OriginX) * InvCellSize), 0, Cols - 1);
-        int cy = Math.Clamp((int)((y - OriginY) * InvCellSize), 0, Rows - 1);
-        return cy * Cols + cx;
+        var counts = _counts.AsSpan();
+        counts.Clear();
+        for (int i = 0; i < count; i++) counts[(int)(srcK[i] >> shift) & 0xFF]++;
+        if (count == 0 || counts[(int)(srcK[0] >> shift) & 0xFF] == count) return false;
+        int sum = 0;
+        for (int b = 0; b < 256; b++) { int c = counts[b]; counts[b] = sum; sum += c; }
+        for (int i = 0; i < count; i++)
+        {
+            uint k = srcK[i];
+            int at = counts[(int)(k >> shift) & 0xFF]++;
+            dstK[at] = k;
+            dstO[at] = srcO[i];
+        }
+        return true;
     }
 
-    /// <summary>Cell columns and rows covering a box, clamped to the grid.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static uint Key(int column, int row) => ((uint)column << 16) | (uint)row;
+
+    public int Column(float x) => Math.Clamp((int)MathF.Floor((x - OriginX) * InvCellSize), 1, MaxCoord);
+
+    public int Row(float y) => Math.Clamp((int)MathF.Floor((y - OriginY) * InvCellSize), 1, MaxCoord);
+
+    /// <summary>First sorted index whose key is at least <paramref name="key"/>.</summary>
+    public int LowerBound(uint key)
+    {
+        int lo = 0, hi = Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (Keys[mid] < key) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
+
+    /// <summary>Cell columns and rows covering a box; particles of one column and rows r0..r1 are one run.</summary>
     public void CellRange(float minX, float minY, float maxX, float maxY, out int c0, out int r0, out int c1, out int r1)
     {
-        c0 = Math.Clamp((int)MathF.Floor((minX - OriginX) * InvCellSize), 0, Cols - 1);
-        r0 = Math.Clamp((int)MathF.Floor((minY - OriginY) * InvCellSize), 0, Rows - 1);
-        c1 = Math.Clamp((int)MathF.Floor((maxX - OriginX) * InvCellSize), 0, Cols - 1);
-        r1 = Math.Clamp((int)MathF.Floor((maxY - OriginY) * InvCellSize), 0, Rows - 1);
+        c0 = Column(minX); r0 = Row(minY);
+        c1 = Column(maxX); r1 = Row(maxY);
+    }
+
+    /// <summary>The run of particles in one column between two rows (inclusive).</summary>
+    public void ColumnRun(int column, int r0, int r1, out int first, out int last)
+    {
+        first = LowerBound(Key(column, r0));
+        last = LowerBound(Key(column, r1 + 1));
     }
 }

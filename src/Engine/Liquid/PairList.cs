@@ -5,73 +5,147 @@ namespace Corvalune.Engine.Liquid;
 
 /// <summary>
 /// Every particle pair closer than the interaction radius, each pair once, with its kernel weight
-/// (1 − r/h) and unit direction from I to J. Rebuilt each substep; its array only ever grows.
+/// (1 − r/h) and unit direction from the lower index to the higher. Pairs are stored per particle
+/// (the particle's own pairs are one run) inside stripes of whole grid columns; a stripe only ever
+/// touches its own particles and the first column of the next stripe, so even stripes can be
+/// worked on at once, then odd ones, with the same result whatever the number of threads.
 /// The densities are summed while pairs are found, which saves a pass over the pairs.
 /// </summary>
 internal sealed class PairList
 {
     public struct Pair
     {
-        public int I, J;
+        public int J;
         public float W, NX, NY;
     }
 
-    public int Count;
-    public Pair[] Items = new Pair[4096];
+    /// <summary>Particles per stripe before it is closed at the next column; fixed so results never depend on threads.</summary>
+    const int StripeTarget = 320;
 
-    /// <summary>
-    /// Half-shell search (own cell, right, and the three above) so each pair is met once; sums the
-    /// kernel weights squared and cubed into <paramref name="rho"/> and <paramref name="rhoNear"/>.
-    /// </summary>
-    public void Build(NeighbourGrid grid, float[] x, float[] y, int count, float h, float[] rho, float[] rhoNear)
+    public int StripeCount;
+    public int[] StripeStart = new int[65];
+    public Pair[][] Items = [];
+    readonly List<int> _stripeCounts = new();
+
+    /// <summary>Per particle: its pairs are <c>Items[stripe][First[k]..End[k]]</c>.</summary>
+    public int[] First = [], End = [];
+
+    NeighbourGrid _grid = null!;
+    float[] _x = [], _y = [], _rho = [], _rhoNear = [];
+    float _h;
+    readonly Action<int> _buildStripe;
+
+    public PairList() => _buildStripe = BuildStripe;
+
+    public int Count
     {
-        Count = 0;
-        Array.Clear(rho, 0, count);
-        Array.Clear(rhoNear, 0, count);
-        if (Items.Length < count * 12) Items = new Pair[Math.Max(count * 12, Items.Length * 2)];
-        float h2 = h * h, invH = 1f / h;
-        int cols = grid.Cols, rows = grid.Rows;
-        ref int start = ref MemoryMarshal.GetArrayDataReference(grid.CellStart);
-        ref float xs = ref MemoryMarshal.GetArrayDataReference(x);
-        ref float ys = ref MemoryMarshal.GetArrayDataReference(y);
-        ref float rs = ref MemoryMarshal.GetArrayDataReference(rho);
-        ref float rn = ref MemoryMarshal.GetArrayDataReference(rhoNear);
-        for (int cy = 0; cy < rows; cy++)
+        get
         {
-            for (int cx = 0; cx < cols; cx++)
-            {
-                int cell = cy * cols + cx;
-                int a0 = Unsafe.Add(ref start, cell), a1 = Unsafe.Add(ref start, cell + 1);
-                if (a0 == a1) continue;
-                int right1 = cx + 1 < cols ? Unsafe.Add(ref start, cell + 2) : a1;
-                int up0 = 0, up1 = 0;
-                if (cy + 1 < rows)
-                {
-                    int up = cell + cols;
-                    up0 = Unsafe.Add(ref start, cx > 0 ? up - 1 : up);
-                    up1 = Unsafe.Add(ref start, cx + 1 < cols ? up + 2 : up + 1);
-                }
-                for (int a = a0; a < a1; a++)
-                {
-                    float ax = Unsafe.Add(ref xs, a), ay = Unsafe.Add(ref ys, a);
-                    // Own cell after a, then the right cell: contiguous in grid order.
-                    for (int b = a + 1; b < right1; b++) Test(a, b, ax, ay, ref xs, ref ys, ref rs, ref rn, h2, invH);
-                    for (int b = up0; b < up1; b++) Test(a, b, ax, ay, ref xs, ref ys, ref rs, ref rn, h2, invH);
-                }
-            }
+            int n = 0;
+            foreach (int c in _stripeCounts) n += c;
+            return n;
         }
     }
 
+    /// <summary>
+    /// Splits the sorted particles into stripes, then finds each stripe's pairs with a half-shell
+    /// search (the rest of the own cell, the cell above, and the three cells of the next column),
+    /// summing kernel weights squared and cubed into <paramref name="rho"/> and <paramref name="rhoNear"/>.
+    /// </summary>
+    public void Build(NeighbourGrid grid, float[] x, float[] y, int count, float h, float[] rho, float[] rhoNear, LiquidWorkers workers)
+    {
+        _grid = grid; _x = x; _y = y; _h = h; _rho = rho; _rhoNear = rhoNear;
+        if (First.Length < count) { First = new int[Math.Max(count, First.Length * 2)]; End = new int[First.Length]; }
+        Array.Clear(rho, 0, count);
+        Array.Clear(rhoNear, 0, count);
+        SplitStripes(grid, count);
+        workers.Coloured(StripeCount, _buildStripe);
+    }
+
+    void SplitStripes(NeighbourGrid grid, int count)
+    {
+        var keys = grid.Keys;
+        int stripes = 0, start = 0;
+        Add(ref stripes, 0);
+        for (int i = 1; i < count; i++)
+            if (i - start >= StripeTarget && keys[i] >> 16 != keys[i - 1] >> 16)
+            {
+                start = i;
+                Add(ref stripes, i);
+            }
+        if (count == 0) stripes = 0;
+        else Add(ref stripes, count);
+        StripeCount = Math.Max(0, stripes - 1);
+        if (Items.Length < StripeCount)
+        {
+            int old = Items.Length;
+            Array.Resize(ref Items, Math.Max(StripeCount, old * 2));
+            for (int s = old; s < Items.Length; s++) Items[s] = new Pair[StripeTarget * 16];
+        }
+        while (_stripeCounts.Count < StripeCount) _stripeCounts.Add(0);
+        while (_stripeCounts.Count > StripeCount) _stripeCounts.RemoveAt(_stripeCounts.Count - 1);
+    }
+
+    void Add(ref int stripes, int start)
+    {
+        if (stripes == StripeStart.Length) Array.Resize(ref StripeStart, stripes * 2);
+        StripeStart[stripes++] = start;
+    }
+
+    void BuildStripe(int s)
+    {
+        var grid = _grid;
+        var keys = grid.Keys;
+        int n = grid.Count, begin = StripeStart[s], end = StripeStart[s + 1];
+        float h2 = _h * _h, invH = 1f / _h;
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(_y);
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(_rho);
+        ref float rn = ref MemoryMarshal.GetArrayDataReference(_rhoNear);
+        ref uint ks = ref MemoryMarshal.GetArrayDataReference(keys);
+        var items = Items[s];
+        int count = 0;
+        int upEnd = begin, nextBegin = begin, nextEnd = begin;
+        for (int a0 = begin; a0 < end;)
+        {
+            uint key = Unsafe.Add(ref ks, a0);
+            int a1 = a0 + 1;
+            while (a1 < end && Unsafe.Add(ref ks, a1) == key) a1++;
+            // Own column through the row above; then rows −1..+1 of the next column. Keys only grow, so pointers only move on.
+            uint upLimit = key + 2, nextFrom = key + 0x10000 - 1, nextLimit = key + 0x10000 + 2;
+            while (upEnd < n && Unsafe.Add(ref ks, upEnd) < upLimit) upEnd++;
+            while (nextBegin < n && Unsafe.Add(ref ks, nextBegin) < nextFrom) nextBegin++;
+            if (nextEnd < nextBegin) nextEnd = nextBegin;
+            while (nextEnd < n && Unsafe.Add(ref ks, nextEnd) < nextLimit) nextEnd++;
+            int need = (a1 - a0) * (upEnd - a0 + nextEnd - nextBegin);
+            if (count + need > items.Length) Array.Resize(ref Items[s], Math.Max(count + need, items.Length * 2));
+            items = Items[s];
+            ref var pairs = ref MemoryMarshal.GetArrayDataReference(items);
+            for (int a = a0; a < a1; a++)
+            {
+                float ax = Unsafe.Add(ref xs, a), ay = Unsafe.Add(ref ys, a);
+                float ra = 0f, rna = 0f;
+                First[a] = count;
+                for (int b = a + 1; b < upEnd; b++) Test(a, b, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                for (int b = nextBegin; b < nextEnd; b++) Test(a, b, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                End[a] = count;
+                Unsafe.Add(ref rs, a) += ra;
+                Unsafe.Add(ref rn, a) += rna;
+            }
+            a0 = a1;
+        }
+        _stripeCounts[s] = count;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    void Test(int a, int b, float ax, float ay, ref float xs, ref float ys, ref float rs, ref float rn, float h2, float invH)
+    static void Test(int a, int b, float ax, float ay, ref float xs, ref float ys, ref float rs, ref float rn, ref Pair pairs, ref int count,
+        ref float ra, ref float rna, float h2, float invH)
     {
         float dx = Unsafe.Add(ref xs, b) - ax, dy = Unsafe.Add(ref ys, b) - ay;
         float d2 = dx * dx + dy * dy;
         if (d2 >= h2) return;
-        if (Count == Items.Length) Array.Resize(ref Items, Items.Length * 2);
         float d = MathF.Sqrt(d2);
-        ref var p = ref Items[Count++];
-        p.I = a;
+        ref var p = ref Unsafe.Add(ref pairs, count++);
         p.J = b;
         if (d > 1e-6f)
         {
@@ -87,9 +161,9 @@ internal sealed class PairList
         }
         float w = 1f - d * invH, w2 = w * w, w3 = w2 * w;
         p.W = w;
-        Unsafe.Add(ref rs, a) += w2;
+        ra += w2;
+        rna += w3;
         Unsafe.Add(ref rs, b) += w2;
-        Unsafe.Add(ref rn, a) += w3;
         Unsafe.Add(ref rn, b) += w3;
     }
 }

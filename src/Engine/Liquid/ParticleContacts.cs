@@ -92,9 +92,9 @@ internal sealed class ParticleContacts
         var grid = solver.Grid;
         float margin = r + 2f * Slop + grid.CellSize;
         grid.CellRange(s.MinX - margin, s.MinY - margin, s.MaxX + margin, s.MaxY + margin, out int c0, out int r0, out int c1, out int r1);
-        for (int row = r0; row <= r1; row++)
+        for (int column = c0; column <= c1; column++)
         {
-            int first = grid.CellStart[row * grid.Cols + c0], last = grid.CellStart[row * grid.Cols + c1 + 1];
+            grid.ColumnRun(column, r0, r1, out int first, out int last);
             for (int k = first; k < last; k++)
             {
                 float x = solver.X[k], y = solver.Y[k];
@@ -137,20 +137,32 @@ internal sealed class ParticleContacts
     void FindPairTouches(LiquidSolver solver, ParticleStore store, float r)
     {
         var pairs = solver.Pairs;
-        for (int p = 0; p < pairs.Count; p++)
+        for (int s = 0; s < pairs.StripeCount; s++)
         {
-            int i = pairs.Items[p].I, j = pairs.Items[p].J;
-            if (solver.Group[i] == solver.Group[j]) continue;
-            int a = solver.Slot[i], b = solver.Slot[j];
-            if (a > b) (a, b) = (b, a);
-            float dx = solver.X[i] - solver.X[j], dy = solver.Y[i] - solver.Y[j];
-            float limit = 2f * r + (HadPair(store, a, b) ? 2f * Slop : 0f);
-            if (dx * dx + dy * dy >= limit * limit) continue;
-            int n = _pairCount[a];
-            if (n == ParticleStore.MaxPairTouches) continue;
-            _pair[a * ParticleStore.MaxPairTouches + n] = b;
-            _pairCount[a] = (byte)(n + 1);
+            var items = pairs.Items[s];
+            for (int i = pairs.StripeStart[s], last = pairs.StripeStart[s + 1]; i < last; i++)
+            {
+                int gi = solver.Group[i];
+                for (int p = pairs.First[i], end = pairs.End[i]; p < end; p++)
+                {
+                    int j = items[p].J;
+                    if (gi != solver.Group[j]) AddPairTouch(solver, store, i, j, r);
+                }
+            }
         }
+    }
+
+    void AddPairTouch(LiquidSolver solver, ParticleStore store, int i, int j, float r)
+    {
+        int a = solver.Slot[i], b = solver.Slot[j];
+        if (a > b) (a, b) = (b, a);
+        float dx = solver.X[i] - solver.X[j], dy = solver.Y[i] - solver.Y[j];
+        float limit = 2f * r + (HadPair(store, a, b) ? 2f * Slop : 0f);
+        if (dx * dx + dy * dy >= limit * limit) return;
+        int n = _pairCount[a];
+        if (n == ParticleStore.MaxPairTouches) return;
+        _pair[a * ParticleStore.MaxPairTouches + n] = b;
+        _pairCount[a] = (byte)(n + 1);
     }
 
     static bool HadPair(ParticleStore store, int a, int b)

@@ -9,29 +9,49 @@ namespace Corvalune.Engine.Liquid;
 internal sealed class SolidResolver
 {
     const int MaxCandidates = 64;
-    readonly int[] _candidates = new int[MaxCandidates];
+    readonly Action<int, int> _staticBlock;
+    LiquidSolver _solver = null!;
+    StaticSegments _statics = null!;
+    float _r;
 
+    public SolidResolver() => _staticBlock = CollideStaticBlock;
+
+    /// <summary>
+    /// Bodies first, then the static edges, swept from the substep start: whatever a body pushed,
+    /// a particle never ends up across terrain.
+    /// </summary>
     public void Resolve(LiquidSolver solver, StaticSegments statics, SolidShapes shapes, float r, float dt, float particleMass, float highDensityMass)
     {
-        for (int k = 0; k < solver.Count; k++)
-            if (solver.Inv[k] != 0f) CollideStatic(solver, statics, k, r);
         for (int i = 0; i < shapes.Count; i++)
         {
             ref var shape = ref shapes.Items[i];
             if (!shape.Sensor) CollideShape(solver, shapes, ref shape, r, dt, particleMass, highDensityMass);
         }
+        _solver = solver;
+        _statics = statics;
+        _r = r;
+        solver.Workers.Blocks(solver.Count, _staticBlock);
     }
 
-    void CollideStatic(LiquidSolver solver, StaticSegments statics, int k, float r)
+    void CollideStaticBlock(int from, int to)
+    {
+        Span<int> candidates = stackalloc int[MaxCandidates];
+        var solver = _solver;
+        for (int k = from; k < to; k++)
+            if (solver.Inv[k] != 0f) CollideStatic(solver, _statics, k, _r, candidates);
+    }
+
+    static void CollideStatic(LiquidSolver solver, StaticSegments statics, int k, float r, Span<int> buffer)
     {
         float px = solver.PX[k], py = solver.PY[k], x = solver.X[k], y = solver.Y[k];
         float reach = r * 2f;
-        int n = statics.Gather(_candidates, MathF.Min(px, x) - reach, MathF.Min(py, y) - reach, MathF.Max(px, x) + reach, MathF.Max(py, y) + reach);
+        int n = statics.Gather(buffer, MathF.Min(px, x) - reach, MathF.Min(py, y) - reach, MathF.Max(px, x) + reach, MathF.Max(py, y) + reach);
         if (n == 0) return;
+        var candidates = buffer[..n];
 
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            if (!EarliestCrossing(statics, n, px, py, x, y, out float t, out int seg)) break;
+            if (!EarliestCrossing(statics, candidates, px, py, x, y, out float t, out int seg)) break;
             float hx = px + (x - px) * t, hy = py + (y - py) * t;
             SideNormal(statics, seg, px, py, out float nx, out float ny);
             float remX = x - hx, remY = y - hy;
@@ -43,9 +63,8 @@ internal sealed class SolidResolver
 
         for (int pass = 0; pass < 2; pass++)
         {
-            for (int c = 0; c < n; c++)
+            foreach (int id in candidates)
             {
-                int id = _candidates[c];
                 ClosestOnSegment(statics.AX[id], statics.AY[id], statics.BX[id], statics.BY[id], x, y, out float qx, out float qy);
                 float dx = x - qx, dy = y - qy, d2 = dx * dx + dy * dy;
                 if (d2 >= r * r) continue;
@@ -64,20 +83,19 @@ internal sealed class SolidResolver
             }
         }
 
-        if (EarliestCrossing(statics, n, px, py, x, y, out _, out _)) { x = px; y = py; }
+        if (EarliestCrossing(statics, candidates, px, py, x, y, out _, out _)) { x = px; y = py; }
         solver.X[k] = x;
         solver.Y[k] = y;
     }
 
-    bool EarliestCrossing(StaticSegments s, int n, float px, float py, float x, float y, out float tMin, out int hit)
+    static bool EarliestCrossing(StaticSegments s, ReadOnlySpan<int> candidates, float px, float py, float x, float y, out float tMin, out int hit)
     {
         tMin = 2f;
         hit = -1;
         float dx = x - px, dy = y - py;
         if (dx == 0f && dy == 0f) return false;
-        for (int c = 0; c < n; c++)
+        foreach (int id in candidates)
         {
-            int id = _candidates[c];
             float ax = s.AX[id], ay = s.AY[id], ex = s.BX[id] - ax, ey = s.BY[id] - ay;
             float denom = dx * ey - dy * ex;
             if (denom == 0f) continue;
@@ -118,9 +136,9 @@ internal sealed class SolidResolver
         var grid = solver.Grid;
         float margin = r + grid.CellSize;
         grid.CellRange(shape.MinX - margin, shape.MinY - margin, shape.MaxX + margin, shape.MaxY + margin, out int c0, out int r0, out int c1, out int r1);
-        for (int row = r0; row <= r1; row++)
+        for (int column = c0; column <= c1; column++)
         {
-            int first = grid.CellStart[row * grid.Cols + c0], last = grid.CellStart[row * grid.Cols + c1 + 1];
+            grid.ColumnRun(column, r0, r1, out int first, out int last);
             for (int k = first; k < last; k++)
             {
                 if (solver.Inv[k] == 0f) continue;

@@ -168,7 +168,7 @@ internal sealed class StaticSegments
     }
 
     /// <summary>Distinct segments whose bounds touch the box, up to the buffer's length.</summary>
-    public int Gather(int[] buffer, float minX, float minY, float maxX, float maxY)
+    public int Gather(Span<int> buffer, float minX, float minY, float maxX, float maxY)
     {
         CellRange(minX, minY, maxX, maxY, out int c0, out int r0, out int c1, out int r1);
         int n = 0;
@@ -181,7 +181,7 @@ internal sealed class StaticSegments
                 {
                     if (MathF.Max(AX[id], BX[id]) < minX || MathF.Min(AX[id], BX[id]) > maxX
                         || MathF.Max(AY[id], BY[id]) < minY || MathF.Min(AY[id], BY[id]) > maxY) continue;
-                    if (Array.IndexOf(buffer, id, 0, n) >= 0) continue;
+                    if (buffer[..n].Contains(id)) continue;
                     if (n == buffer.Length) return n;
                     buffer[n++] = id;
                 }

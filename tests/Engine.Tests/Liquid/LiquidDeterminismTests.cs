@@ -5,6 +5,13 @@ namespace Corvalune.Engine.Tests.Liquid;
 
 public sealed class LiquidDeterminismTests
 {
+    static ulong Hash(IEnumerable<float> values)
+    {
+        ulong hash = 14695981039346656037UL;
+        foreach (float f in values) hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
+        return hash;
+    }
+
     static ulong RunAndHash()
     {
         var s = new LiquidScene();
@@ -19,14 +26,38 @@ public sealed class LiquidDeterminismTests
         water.StartEmitting(60);
         s.Seconds(5f);
 
-        ulong hash = 14695981039346656037UL;
-        foreach (var p in water.Particles.Concat(lava.Particles))
-            foreach (float f in new[] { p.Position.X, p.Position.Y, p.Velocity.X, p.Velocity.Y })
-                hash = (hash ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211UL;
-        hash = (hash ^ BitConverter.SingleToUInt32Bits(ball.Position.Y)) * 1099511628211UL;
-        return hash;
+        return Hash(water.Particles.Concat(lava.Particles)
+            .SelectMany(p => new[] { p.Position.X, p.Position.Y, p.Velocity.X, p.Velocity.Y })
+            .Append(ball.Position.Y));
+    }
+
+    /// <summary>A liquid big enough to be split over threads, with a body and a second spawner touching it.</summary>
+    static ulong RunWithWorkers(int workers)
+    {
+        var s = new LiquidScene();
+        s.Liquid.Settings.Workers = workers;
+        s.Box(8f, 8f);
+        var ball = s.Scene.CreateNode("Ball");
+        ball.LocalPosition = new Vector3(1f, 3f, 0f);
+        ball.AddComponent(new Rigidbody2D { bodyType = RigidbodyType2D.Dynamic, mass = 0.3f });
+        ball.AddComponent(new CircleCollider2D { radius = 0.3f });
+        var water = s.Spawner("Water", new(-2f, 2.05f), new(3.6f, 4f), 1400, tag: "Water");
+        var lava = s.Spawner("Lava", new(2.5f, 1.05f), new(2f, 2f), 200, tag: "Trap_Lava");
+        s.Seconds(1f);
+
+        return Hash(water.Particles.Concat(lava.Particles)
+            .SelectMany(p => new[] { p.Position.X, p.Position.Y, p.Velocity.X, p.Velocity.Y })
+            .Append(ball.Position.X).Append(ball.Position.Y));
     }
 
     [Fact]
     public void The_same_scene_replayed_gives_bit_identical_particles() => Assert.Equal(RunAndHash(), RunAndHash());
+
+    [Fact]
+    public void Any_number_of_worker_threads_gives_bit_identical_particles()
+    {
+        ulong one = RunWithWorkers(1);
+        Assert.Equal(one, RunWithWorkers(2));
+        Assert.Equal(one, RunWithWorkers(7));
+    }
 }
