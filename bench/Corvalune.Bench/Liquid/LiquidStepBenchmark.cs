@@ -16,7 +16,9 @@ namespace Corvalune.Bench.Liquid;
 /// One 0.02 s liquid step in a level-sized box (10.5 × 19 units) lined with terrain-like static
 /// chain loops (jagged sand lumps along the floor and walls) and five floating bodies, after a
 /// second of dam-break flow so the liquid is moving. Also the whole fixed step (physics + liquid +
-/// contact dispatch) to show what the rest of the frame adds.
+/// contact dispatch) to show what the rest of the frame adds. The box has a lid so all the particles
+/// stay in it however it sloshes. <see cref="Workers"/> 1 is the one-core figure; 0 lets the liquid
+/// use all but one core.
 /// </summary>
 [MemoryDiagnoser]
 public class LiquidStepBenchmark
@@ -27,13 +29,16 @@ public class LiquidStepBenchmark
     [Params(500, 2000, 5000)]
     public int Particles { get; set; }
 
+    [Params(1, 0)]
+    public int Workers { get; set; }
+
     [GlobalSetup]
     public void BuildLevel()
     {
         _runtime = new GameRuntime(new Log());
         var scene = _runtime.Scenes.CreateScene("Bench");
         var walls = scene.CreateNode("walls");
-        walls.AddComponent(new EdgeCollider2D { points = [new(-5.25f, 19f), new(-5.25f, 0f), new(5.25f, 0f), new(5.25f, 19f)] });
+        walls.AddComponent(new EdgeCollider2D { points = [new(-5.25f, 19f), new(-5.25f, 0f), new(5.25f, 0f), new(5.25f, 19f), new(-5.25f, 19f)] });
         AddSandLumps(scene);
         for (int i = 0; i < 5; i++)
         {
@@ -49,6 +54,7 @@ public class LiquidStepBenchmark
         spawner.LocalPosition = new Vector3(-1.9f, 1.2f + height / 2f, 0f);
         spawner.AddComponent(new LiquidSpawner { prefillSize = new Vector2(6f, height), prefillCount = Particles });
         _liquid = LiquidWorld.Of(_runtime);
+        _liquid.Settings.Workers = Workers;
         _runtime.Run(50, 0.02f);
     }
 

@@ -45,7 +45,8 @@ internal sealed class SolidResolver
     {
         float px = solver.PX[k], py = solver.PY[k], x = solver.X[k], y = solver.Y[k];
         float reach = r * 2f;
-        int n = statics.Gather(buffer, MathF.Min(px, x) - reach, MathF.Min(py, y) - reach, MathF.Max(px, x) + reach, MathF.Max(py, y) + reach);
+        float minX = MathF.Min(px, x) - reach, minY = MathF.Min(py, y) - reach, maxX = MathF.Max(px, x) + reach, maxY = MathF.Max(py, y) + reach;
+        int n = statics.Gather(buffer, minX, minY, maxX, maxY);
         if (n == 0) return;
         var candidates = buffer[..n];
 
@@ -83,6 +84,9 @@ internal sealed class SolidResolver
             }
         }
 
+        // Sliding and pushing can carry it beyond the edges gathered for the predicted path: check those too.
+        if (MathF.Min(px, x) < minX || MathF.Min(py, y) < minY || MathF.Max(px, x) > maxX || MathF.Max(py, y) > maxY)
+            candidates = buffer[..statics.Gather(buffer, MathF.Min(px, x), MathF.Min(py, y), MathF.Max(px, x), MathF.Max(py, y))];
         if (EarliestCrossing(statics, candidates, px, py, x, y, out _, out _)) { x = px; y = py; }
         solver.X[k] = x;
         solver.Y[k] = y;

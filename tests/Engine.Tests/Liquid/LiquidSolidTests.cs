@@ -63,4 +63,34 @@ public sealed class LiquidSolidTests
         }
         Assert.True(jet.LiveCount > 100);
     }
+
+    [Fact]
+    public void A_particle_deflected_off_a_lump_beside_a_wall_does_not_slide_through_the_wall()
+    {
+        var s = new LiquidScene();
+        s.Box(3f, 6f);
+        // A rough lump almost touching the left wall, and a particle driven down into it hard enough
+        // that sliding off carries it past the edges near its predicted path.
+        var random = new Random(7);
+        var lump = new List<Vector2>();
+        for (int k = 0; k < 16; k++)
+        {
+            float a = k * MathF.Tau / 16f, r = 0.5f * (0.75f + 0.25f * (float)random.NextDouble());
+            lump.Add(new Vector2(-0.95f + r * MathF.Cos(a), 0.2f + r * MathF.Sin(a)));
+        }
+        lump.Add(lump[0]);
+        s.Edge("Lump", [.. lump]);
+        var water = s.Spawner("Water", new(0f, 3f), new(0.1f, 0.1f), 1);
+        s.Seconds(0.02f);
+        var p = LiquidScene.Live(water).Single();
+        var from = new Vector2(-1.2500257f, 0.6117349f);
+        var aim = new Vector2(-0.9563503f, -0.11261913f);
+        s.Liquid.Store.X[p.Slot] = from.X;
+        s.Liquid.Store.Y[p.Slot] = from.Y;
+        p.Velocity = (aim - from) / 0.02f - PhysicsWorld.DefaultGravity * 0.02f;
+
+        s.Seconds(0.02f);
+
+        Assert.True(p.Position.X > -1.5f + 0.9f * R && p.Position.Y > 0f, $"particle crossed a wall to {p.Position}");
+    }
 }
