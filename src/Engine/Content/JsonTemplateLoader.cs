@@ -16,7 +16,7 @@ namespace Corvalune.Engine.Content;
 /// children in order. A field that holds a node or component is written {"ref": "Child/Grandchild"}
 /// (path from the template root, "" for the root) or {"template": "Other/Key"} for another template.
 /// Loaded templates are cached and never released. Every problem is one error naming the file, the
-/// field and the problem.
+/// field and the problem, logged once however often the file is asked for.
 /// </summary>
 public sealed class JsonTemplateLoader : IAssetLoader
 {
@@ -30,6 +30,7 @@ public sealed class JsonTemplateLoader : IAssetLoader
     readonly Log _log;
     readonly ComponentTypeRegistry _types;
     readonly Dictionary<string, Node> _templates = new();
+    readonly Dictionary<string, ContentException> _failed = new();
     readonly HashSet<string> _loading = new();
 
     public JsonTemplateLoader(string root, Log log, ComponentTypeRegistry types, ValueConverters? converters = null)
@@ -56,6 +57,8 @@ public sealed class JsonTemplateLoader : IAssetLoader
     public Node LoadTemplate(string key)
     {
         if (_templates.TryGetValue(key, out var cached)) return cached;
+        // A broken file is reported once; asking again gives the same error without a new line.
+        if (_failed.TryGetValue(key, out var failure)) throw failure;
         try
         {
             var node = Parse(key);
@@ -64,6 +67,7 @@ public sealed class JsonTemplateLoader : IAssetLoader
         }
         catch (ContentException ex)
         {
+            _failed[key] = ex;
             _log.Error($"Content error: {ex.Message}");
             throw;
         }

@@ -187,6 +187,7 @@ public sealed class LevelManager : Component
     async void RunLogged(Task task, string what)
     {
         try { await task; }
+        catch (ContentException) { } // the loader has already logged the one line naming the file and the problem
         catch (Exception ex) { Runtime.Log.Exception(ex, $"LevelManager.{what}"); }
     }
 }

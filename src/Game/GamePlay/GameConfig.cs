@@ -16,6 +16,6 @@ public sealed class GameConfig
 
     public int OpeningChestAmountMax = 40;
 
-    /// <summary>Entry k - 1 is the template of level id k; the HUD reads each level's goal from it.</summary>
+    /// <summary>Entry k - 1 is the template of level id k (the play scene fills it from the level files); the HUD reads each level's goal from it.</summary>
     public List<Level> levelList = new();
 }

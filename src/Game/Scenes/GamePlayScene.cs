@@ -1,3 +1,4 @@
+using System.Globalization;
 using brevik.Corvalune.Core;
 using brevik.Corvalune.GamePlay;
 using Corvalune.Engine.Audio;
@@ -26,12 +27,36 @@ public static class GamePlayScene
 
         var game = scene.CreateNode("GameManager").AddComponent<GameManager>();
         game.gameConfig = content.LoadRecord<GameConfig>(GameConfigKey);
+        game.gameConfig.levelList = LevelCatalogue(content);
         game.levelManager = scene.CreateNode("LevelManager").AddComponent<LevelManager>();
         game.soundManager = BuildSound(scene, content);
         game.fxManager = BuildFx(scene, content);
         game.admobManager = BuildAds(scene, content);
         scene.CreateNode("FirebaseManager").AddComponent<FirebaseManager>();
         UiScene.Build(scene, content, game);
+    }
+
+    /// <summary>
+    /// The authored levels in id order, read from the level files themselves so the list and the
+    /// keyed templates always describe the same levels. A broken file keeps its place with a plain
+    /// water level (its error is logged once by the loader) so later ids keep theirs.
+    /// </summary>
+    static List<Level> LevelCatalogue(IAssetLoader content)
+    {
+        var levels = new List<Level>();
+        for (int id = 1; content.Exists(string.Format(CultureInfo.InvariantCulture, LevelManager.LevelKeyFormat, id)); id++)
+        {
+            var key = string.Format(CultureInfo.InvariantCulture, LevelManager.LevelKeyFormat, id);
+            try
+            {
+                levels.Add(content.LoadTemplate(key).GetComponent<Level>() ?? new Node(key).AddComponent<Level>());
+            }
+            catch (ContentException)
+            {
+                levels.Add(new Node(key).AddComponent<Level>());
+            }
+        }
+        return levels;
     }
 
     static SoundManager BuildSound(Scene scene, IAssetLoader content)
