@@ -28,6 +28,12 @@ public sealed class LiquidSettings
     /// <summary>Short-range repulsion that keeps particles from clumping onto each other.</summary>
     public float NearStiffness { get; set; } = 0.1f;
 
+    /// <summary>
+    /// Largest pressure correction of one particle per substep, in radii. A crushed spot (a deep
+    /// pool's floor, a body pressing in) then eases apart instead of bursting into spray.
+    /// </summary>
+    public float MaxCorrection { get; set; } = 0.5f;
+
     /// <summary>Linear damping of approaching neighbours, per second: higher settles faster and flows thicker.</summary>
     public float Viscosity { get; set; } = 50f;
 
@@ -42,6 +48,15 @@ public sealed class LiquidSettings
 
     /// <summary>Mass multiplier of particles switched to high density.</summary>
     public float HighDensityMassFactor { get; set; } = 10f;
+
+    /// <summary>
+    /// Drag of the liquid on a dynamic body, per second per unit of wetting particle mass: sets how
+    /// fast a floating body drifts and rises.
+    /// </summary>
+    public float BodyDrag { get; set; } = 2.5f;
+
+    /// <summary>Most of a body's velocity relative to the liquid that drag removes in one step.</summary>
+    public float MaxDragShare { get; set; } = 0.5f;
 
     /// <summary>Particles farther than this from the origin on either axis are bad input and removed.</summary>
     public float WorldLimit { get; set; } = 1000f;

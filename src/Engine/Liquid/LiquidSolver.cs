@@ -116,10 +116,18 @@ internal sealed class LiquidSolver
         Array.Clear(_dy, 0, n);
         _halfH = s.InteractionRadius * 0.5f;
         Workers.Coloured(Pairs.StripeCount, _relaxStripe);
+        float cap = s.MaxCorrection * s.ParticleRadius, cap2 = cap * cap;
         for (int i = 0; i < n; i++)
         {
-            X[i] += _dx[i];
-            Y[i] += _dy[i];
+            float dx = _dx[i], dy = _dy[i], d2 = dx * dx + dy * dy;
+            if (d2 > cap2)
+            {
+                float f = cap / MathF.Sqrt(d2);
+                dx *= f;
+                dy *= f;
+            }
+            X[i] += dx;
+            Y[i] += dy;
         }
     }
 

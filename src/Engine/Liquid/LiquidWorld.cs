@@ -202,6 +202,7 @@ public sealed class LiquidWorld : IFixedStepSystem
 
         Scatter();
         _contacts.Update(_solver, Store, _statics, _shapes, Runtime.Contacts, r, _active.AsSpan(0, _activeCount));
+        BodyDrag.Apply(_solver, _shapes, s, dt);
         _shapes.ApplyImpulses();
         SyncNodes();
         foreach (var particle in _toDeactivate) particle.Deactivate();

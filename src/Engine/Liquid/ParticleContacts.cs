@@ -104,7 +104,8 @@ internal sealed class ParticleContacts
         }
     }
 
-    static float Distance(SolidShapes shapes, ref ShapeProxy s, float x, float y)
+    /// <summary>Signed distance from a point to a shape's surface (negative inside polygons and circles).</summary>
+    public static float Distance(SolidShapes shapes, ref ShapeProxy s, float x, float y)
     {
         switch (s.Kind)
         {
