@@ -139,4 +139,22 @@ public sealed class LiquidPoolTests
         Assert.Equal(19, water.LiveCount);
         Assert.Single(s.LogSink.Entries, e => e.Message.Contains("left the level"));
     }
+
+    [Fact]
+    public void A_deep_prefilled_pool_settles_without_spraying_above_its_top()
+    {
+        var s = new LiquidScene();
+        s.Box(4f, 12f);
+        var water = s.Spawner("Water", new(0f, 2.5f), new(3.8f, 5f), 740);
+
+        float highest = 0f;
+        for (int i = 0; i < 200; i++)
+        {
+            s.Seconds(0.02f);
+            highest = MathF.Max(highest, LiquidScene.Live(water).Max(p => p.Position.Y));
+        }
+
+        Assert.Equal(740, water.LiveCount);
+        Assert.True(highest < 5.5f, $"a particle sprayed up to {highest}");
+    }
 }
