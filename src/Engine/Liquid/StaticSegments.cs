@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Corvalune.Engine.Physics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
@@ -10,6 +9,8 @@ namespace Corvalune.Engine.Liquid;
 /// The edges of every static chain and edge fixture (terrain, rock, walls) in world space, binned
 /// into a uniform grid. Terrain rebuilds replace fixtures; each step only the fixtures that appeared,
 /// vanished, moved or were disabled are re-binned, so digging costs in proportion to the change.
+/// Queries read a flat copy of the bins (cell starts and ids, with each edge's bounds), rebuilt only
+/// in steps where the geometry changed: lookups run every substep for every particle.
 /// </summary>
 internal sealed class StaticSegments
 {
@@ -37,7 +38,11 @@ internal sealed class StaticSegments
 
     public float OriginX, OriginY;
     public int Cols, Rows;
-    public List<int>[] Cells = [];
+    List<int>[] _cells = [];
+    bool _flatDirty;
+    int[] _cellStart = [0];
+    int[] _cellIds = [];
+    float[] _minX = [], _minY = [], _maxX = [], _maxY = [];
 
     /// <summary>Bumped whenever the geometry changed (tests and diagnostics).</summary>
     public int Version { get; private set; }
@@ -70,9 +75,39 @@ internal sealed class StaticSegments
         foreach (var pair in _entries)
             if (pair.Value.Seen != _stamp) _stale.Add(pair.Key);
         foreach (var fixture in _stale) Remove(fixture, _entries[fixture]);
-        if (_added.Count == 0) return;
-        foreach (var fixture in _added) Add(fixture);
-        Version++;
+        if (_added.Count > 0)
+        {
+            foreach (var fixture in _added) Add(fixture);
+            Version++;
+        }
+        if (_flatDirty) Flatten();
+    }
+
+    void Flatten()
+    {
+        _flatDirty = false;
+        int cells = _cells.Length;
+        if (_cellStart.Length < cells + 1) _cellStart = new int[cells + 1];
+        int total = 0;
+        for (int c = 0; c < cells; c++)
+        {
+            _cellStart[c] = total;
+            total += _cells[c]?.Count ?? 0;
+        }
+        _cellStart[cells] = total;
+        if (_cellIds.Length < total) _cellIds = new int[Math.Max(total, _cellIds.Length * 2)];
+        for (int c = 0; c < cells; c++)
+            _cells[c]?.CopyTo(_cellIds, _cellStart[c]);
+        if (_minX.Length < _idCount)
+        {
+            int size = AX.Length;
+            _minX = new float[size]; _minY = new float[size]; _maxX = new float[size]; _maxY = new float[size];
+        }
+        for (int id = 0; id < _idCount; id++)
+        {
+            _minX[id] = MathF.Min(AX[id], BX[id]); _maxX[id] = MathF.Max(AX[id], BX[id]);
+            _minY[id] = MathF.Min(AY[id], BY[id]); _maxY[id] = MathF.Max(AY[id], BY[id]);
+        }
     }
 
     void Add(Fixture fixture)
@@ -149,19 +184,21 @@ internal sealed class StaticSegments
         OriginY = y0;
         Cols = Math.Clamp((int)MathF.Ceiling((x1 - x0) / CellSize), 1, 4096);
         Rows = Math.Clamp((int)MathF.Ceiling((y1 - y0) / CellSize), 1, 4096);
-        Cells = new List<int>[Cols * Rows];
+        _cells = new List<int>[Cols * Rows];
+        _flatDirty = true;
         for (int id = 0; id < _idCount; id++)
             if (_used[id]) Bin(id, insert: true);
     }
 
     void Bin(int id, bool insert)
     {
+        _flatDirty = true;
         CellRange(MathF.Min(AX[id], BX[id]), MathF.Min(AY[id], BY[id]), MathF.Max(AX[id], BX[id]), MathF.Max(AY[id], BY[id]),
             out int c0, out int r0, out int c1, out int r1);
         for (int r = r0; r <= r1; r++)
             for (int c = c0; c <= c1; c++)
             {
-                ref var list = ref Cells[r * Cols + c];
+                ref var list = ref _cells[r * Cols + c];
                 if (insert) (list ??= new List<int>(4)).Add(id);
                 else list?.Remove(id);
             }
@@ -172,20 +209,20 @@ internal sealed class StaticSegments
     {
         CellRange(minX, minY, maxX, maxY, out int c0, out int r0, out int c1, out int r1);
         int n = 0;
+        var start = _cellStart;
+        var ids = _cellIds;
         for (int row = r0; row <= r1; row++)
-            for (int col = c0; col <= c1; col++)
+        {
+            int cell = row * Cols;
+            for (int i = start[cell + c0], end = start[cell + c1 + 1]; i < end; i++)
             {
-                var list = Cells[row * Cols + col];
-                if (list == null) continue;
-                foreach (int id in CollectionsMarshal.AsSpan(list))
-                {
-                    if (MathF.Max(AX[id], BX[id]) < minX || MathF.Min(AX[id], BX[id]) > maxX
-                        || MathF.Max(AY[id], BY[id]) < minY || MathF.Min(AY[id], BY[id]) > maxY) continue;
-                    if (buffer[..n].Contains(id)) continue;
-                    if (n == buffer.Length) return n;
-                    buffer[n++] = id;
-                }
+                int id = ids[i];
+                if (_maxX[id] < minX || _minX[id] > maxX || _maxY[id] < minY || _minY[id] > maxY) continue;
+                if (buffer[..n].Contains(id)) continue;
+                if (n == buffer.Length) return n;
+                buffer[n++] = id;
             }
+        }
         return n;
     }
 
