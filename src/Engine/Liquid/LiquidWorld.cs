@@ -27,12 +27,14 @@ public sealed class LiquidWorld : IFixedStepSystem
     int _drawCount;
     bool _drawDirty = true;
     int _nextSpawnerId;
+    readonly Action<int, int> _syncBlock;
     int _sanitized;
 
     LiquidWorld(GameRuntime runtime)
     {
         Runtime = runtime;
         _physics = PhysicsWorld.Of(runtime);
+        _syncBlock = SyncNodes;
     }
 
     public static LiquidWorld Of(GameRuntime runtime) => runtime.GetOrAddSystem(r => new LiquidWorld(r));
@@ -204,7 +206,8 @@ public sealed class LiquidWorld : IFixedStepSystem
         _contacts.Update(_solver, Store, _statics, _shapes, Runtime.Contacts, r, _active.AsSpan(0, _activeCount));
         BodyDrag.Apply(_solver, _shapes, s, dt);
         _shapes.ApplyImpulses();
-        SyncNodes();
+        // Each node is written by one block only, so the node moves share the workers too.
+        _solver.Workers.Blocks(_activeCount, _syncBlock);
         foreach (var particle in _toDeactivate) particle.Deactivate();
         _toDeactivate.Clear();
         foreach (var (particle, touched) in _contacts.Collisions)
@@ -291,10 +294,10 @@ public sealed class LiquidWorld : IFixedStepSystem
         if (escaped > 0) Runtime.Log.Error($"Liquid: {escaped} particle(s) left the level (beyond ±{limit}) and were removed");
     }
 
-    void SyncNodes()
+    void SyncNodes(int from, int to)
     {
         var st = Store;
-        for (int k = 0; k < _activeCount; k++)
+        for (int k = from; k < to; k++)
         {
             int slot = _active[k];
             var node = st.Handle[slot]!.Node;

@@ -7,12 +7,19 @@ namespace Corvalune.Engine.Liquid;
 /// touches of every simulated particle are found and compared with the last step's: a touch begins
 /// within <see cref="Slop"/> of contact and ends only beyond twice that, so resting particles do not
 /// flicker. Pairs of particles are kept on the lower slot. Only different spawners' particles count.
+/// The static-edge search writes only each particle's own touches, so it runs in blocks on the workers.
 /// </summary>
 internal sealed class ParticleContacts
 {
     public const float Slop = 0.02f;
 
-    readonly int[] _candidates = new int[32];
+    const int MaxCandidates = 32;
+
+    readonly Action<int, int> _staticBlock;
+    LiquidSolver _solver = null!;
+    ParticleStore _store = null!;
+    StaticSegments _statics = null!;
+    float _r;
     Collider2D?[] _touch = [];
     bool[] _touchSolid = [];
     byte[] _touchCount = [];
@@ -22,17 +29,17 @@ internal sealed class ParticleContacts
     /// <summary>New solid or particle touches this step, for the spawners' collision events.</summary>
     public readonly List<(LiquidParticle Particle, Scenes.Node Touched)> Collisions = new();
 
+    public ParticleContacts() => _staticBlock = StaticBlock;
+
     public void Update(LiquidSolver solver, ParticleStore store, StaticSegments statics, SolidShapes shapes, ContactBuffer contacts, float r, ReadOnlySpan<int> slotsInOrder)
     {
         Collisions.Clear();
         Ensure(store.Capacity);
-        for (int k = 0; k < solver.Count; k++)
-        {
-            int slot = solver.Slot[k];
-            _touchCount[slot] = 0;
-            _pairCount[slot] = 0;
-        }
-        for (int k = 0; k < solver.Count; k++) FindStaticTouches(solver, store, statics, k, r);
+        _solver = solver;
+        _store = store;
+        _statics = statics;
+        _r = r;
+        solver.Workers.Blocks(solver.Count, _staticBlock);
         for (int i = 0; i < shapes.Count; i++) FindShapeTouches(solver, store, shapes, ref shapes.Items[i], r);
         FindPairTouches(solver, store, r);
         foreach (int slot in slotsInOrder) Diff(store, contacts, slot);
@@ -69,14 +76,26 @@ internal sealed class ParticleContacts
         _touchCount[slot] = (byte)(n + 1);
     }
 
-    void FindStaticTouches(LiquidSolver solver, ParticleStore store, StaticSegments statics, int k, float r)
+    void StaticBlock(int from, int to)
+    {
+        Span<int> candidates = stackalloc int[MaxCandidates];
+        for (int k = from; k < to; k++)
+        {
+            int slot = _solver.Slot[k];
+            _touchCount[slot] = 0;
+            _pairCount[slot] = 0;
+            FindStaticTouches(_solver, _store, _statics, k, _r, candidates);
+        }
+    }
+
+    void FindStaticTouches(LiquidSolver solver, ParticleStore store, StaticSegments statics, int k, float r, Span<int> candidates)
     {
         float x = solver.X[k], y = solver.Y[k], reach = r + 2f * Slop;
-        int n = statics.Gather(_candidates, x - reach, y - reach, x + reach, y + reach);
+        int n = statics.Gather(candidates, x - reach, y - reach, x + reach, y + reach);
         int slot = solver.Slot[k];
         for (int c = 0; c < n; c++)
         {
-            int id = _candidates[c];
+            int id = candidates[c];
             var owner = statics.Owner[id];
             if (owner == null || owner.IsDestroyed) continue;
             SolidResolver.ClosestOnSegment(statics.AX[id], statics.AY[id], statics.BX[id], statics.BY[id], x, y, out float qx, out float qy);
