@@ -31,7 +31,7 @@ public sealed class LiquidDeterminismTests
             .Append(ball.Position.Y));
     }
 
-    /// <summary>A liquid big enough to be split over threads, with a body and a second spawner touching it.</summary>
+    /// <summary>A liquid big enough to be split over threads, with a body and a second spawner touching it; contacts count too.</summary>
     static ulong RunWithWorkers(int workers)
     {
         var s = new LiquidScene();
@@ -46,7 +46,7 @@ public sealed class LiquidDeterminismTests
         s.Seconds(1f);
 
         return Hash(water.Particles.Concat(lava.Particles)
-            .SelectMany(p => new[] { p.Position.X, p.Position.Y, p.Velocity.X, p.Velocity.Y })
+            .SelectMany(p => new[] { p.Position.X, p.Position.Y, p.Velocity.X, p.Velocity.Y, p.Node.GetComponent<ContactLog>()!.Events.Count })
             .Append(ball.Position.X).Append(ball.Position.Y));
     }
 
