@@ -33,17 +33,14 @@ public sealed class JsonTemplateLoader : IAssetLoader
     readonly Dictionary<string, ContentException> _failed = new();
     readonly HashSet<string> _loading = new();
 
-    public JsonTemplateLoader(string root, Log log, ComponentTypeRegistry types, ValueConverters? converters = null)
+    public JsonTemplateLoader(string root, Log log, ComponentTypeRegistry types)
     {
         Root = Path.GetFullPath(root);
         _log = log;
         _types = types;
-        Converters = converters ?? new ValueConverters();
     }
 
     public string Root { get; }
-
-    public ValueConverters Converters { get; }
 
     public bool Exists(string key) => IsSafeKey(key) && File.Exists(FileOf(key));
 
@@ -208,7 +205,7 @@ public sealed class JsonTemplateLoader : IAssetLoader
             pending.Add(ReadRef(target, member, type, value, file, field, -1));
             return;
         }
-        var converted = ConvertValue(value, type, file, field, pending, target, member);
+        var converted = ConvertValue(value, type, file, field, pending);
         SetValue(target, member, converted);
     }
 
@@ -267,13 +264,8 @@ public sealed class JsonTemplateLoader : IAssetLoader
         }
     }
 
-    object? ConvertValue(JsonElement e, Type type, string file, string field, List<PendingRef> pending, object? owner = null, MemberInfo? member = null)
+    object? ConvertValue(JsonElement e, Type type, string file, string field, List<PendingRef> pending)
     {
-        if (Converters.TryGet(type, out var convert))
-        {
-            try { return convert(e); }
-            catch (Exception ex) when (ex is not ContentException) { throw new ContentException(file, field, ex.Message); }
-        }
         if (e.ValueKind == JsonValueKind.Null)
         {
             if (type.IsValueType && Nullable.GetUnderlyingType(type) == null) throw new ContentException(file, field, $"null is not a {type.Name}");

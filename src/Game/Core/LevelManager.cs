@@ -73,29 +73,17 @@ public sealed class LevelManager : Component
     static string LevelKey(int id) => string.Format(CultureInfo.InvariantCulture, LevelKeyFormat, id);
 
     /// <summary>
-    /// An id without a template plays an authored level instead, cycling through the authored ones,
-    /// so continuing past the last authored level never leaves the player without a level.
+    /// An id without a template plays an authored level instead, cycling through the authored
+    /// catalogue (ids 1 to the length of the level list), so continuing past the last authored
+    /// level never leaves the player without a level.
     /// </summary>
     int AuthoredLevelFor(int id)
     {
-        if (Assets.Exists(LevelKey(id))) return id;
-        var authored = AuthoredLevelIds();
-        if (authored.Count == 0) return id;
-        int fallback = authored[(int)((uint)(id - 1) % (uint)authored.Count)];
+        int authored = GameManager.Instance.gameConfig.levelList.Count;
+        if (authored == 0 || Assets.Exists(LevelKey(id))) return id;
+        int fallback = (int)((uint)(id - 1) % (uint)authored) + 1;
         Runtime.Log.Info($"Level id {id} has no template; playing authored level {fallback}");
         return fallback;
-    }
-
-    List<int> AuthoredLevelIds()
-    {
-        var ids = new List<int>();
-        var folder = Path.Combine(Assets.Root, "Map");
-        if (!Directory.Exists(folder)) return ids;
-        foreach (var file in Directory.EnumerateFiles(folder, "Level_*.json"))
-            if (int.TryParse(Path.GetFileNameWithoutExtension(file)["Level_".Length..], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0)
-                ids.Add(n);
-        ids.Sort();
-        return ids;
     }
 
     async Task PrepareAsync()
