@@ -40,6 +40,8 @@ public sealed class LevelManager : Component
 
     public int MaxRealLevelId;
 
+    readonly SpawnAnchorCheck _anchorCheck = new();
+
     IAssetLoader Assets => Runtime.Services.Get<IAssetLoader>();
 
     /// <summary>Maps a level number to a template id: 1–110 as they are, above that folded into 11–120.</summary>
@@ -63,7 +65,9 @@ public sealed class LevelManager : Component
         level = AuthoredLevelFor(level);
         CurrentRealLevelId = level;
         Runtime.Log.Info("GET LEVEL WITH ID: " + level.ToString(CultureInfo.InvariantCulture));
-        return await Assets.LoadTemplateAsync(LevelKey(level));
+        var template = await Assets.LoadTemplateAsync(LevelKey(level));
+        _anchorCheck.Require(template, LevelKey(level), Runtime.Log);
+        return template;
     }
 
     public Task<Node> GetPlayerPre() => GetPlayerPre(GameBase.SelectingSkin);

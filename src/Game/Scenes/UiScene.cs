@@ -45,6 +45,7 @@ public static class UiScene
 
         UiOverlayBuilder.BuildFade(scene, animations);
         UiOverlayBuilder.BuildVideo(scene);
+        UiOverlayBuilder.BuildProfileNotice(scene);
         return ui;
     }
 
