@@ -22,6 +22,8 @@ public sealed class UiManager : Component
 
     public PopupEndGame popupEndgamLose = null!;
 
+    public PopupChest popupChest = null!;
+
     /// <summary>Every popup is moved to this node's world position when it is shown.</summary>
     public Node popupTargetPosition = null!;
 

@@ -31,6 +31,7 @@ public static class UiScene
         var inGame = UiInGameBuilder.Build(canvas);
         var win = UiEndGameBuilder.Build(canvas, EndGameType.WIN);
         var lose = UiEndGameBuilder.Build(canvas, EndGameType.LOSE);
+        var chest = UiChestBuilder.Build(canvas);
         var coins = CoinBar(canvas);
 
         var ui = scene.CreateNode("UiManager").AddComponent<UiManager>();
@@ -38,6 +39,7 @@ public static class UiScene
         ui.popupInGame = inGame;
         ui.popupEndgameWin = win;
         ui.popupEndgamLose = lose;
+        ui.popupChest = chest;
         ui.popupTargetPosition = target;
         ui.textTotalMoney = coins;
         UiDebugPanelBuilder.Build(canvas, ui);
