@@ -22,6 +22,10 @@ public sealed class UiManager : Component
 
     public PopupEndGame popupEndgamLose = null!;
 
+    public PopupShop popupShop = null!;
+
+    public PopupCastle popupCastle = null!;
+
     /// <summary>Every popup is moved to this node's world position when it is shown.</summary>
     public Node popupTargetPosition = null!;
 

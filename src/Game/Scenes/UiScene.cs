@@ -31,6 +31,8 @@ public static class UiScene
         var inGame = UiInGameBuilder.Build(canvas);
         var win = UiEndGameBuilder.Build(canvas, EndGameType.WIN);
         var lose = UiEndGameBuilder.Build(canvas, EndGameType.LOSE);
+        var shop = UiShopBuilder.Build(canvas, content, scene.Runtime.Log);
+        var castle = UiCastleBuilder.Build(canvas, content, scene.Runtime.Log);
         var coins = CoinBar(canvas);
 
         var ui = scene.CreateNode("UiManager").AddComponent<UiManager>();
@@ -38,6 +40,8 @@ public static class UiScene
         ui.popupInGame = inGame;
         ui.popupEndgameWin = win;
         ui.popupEndgamLose = lose;
+        ui.popupShop = shop;
+        ui.popupCastle = castle;
         ui.popupTargetPosition = target;
         ui.textTotalMoney = coins;
         UiDebugPanelBuilder.Build(canvas, ui);
