@@ -10,11 +10,11 @@ namespace Corvalune.Desktop.Dev;
 /// Plays the game to one of its screens for a look or a screenshot: "home" leaves it at the start,
 /// "hud" starts the level, "win" fills the fish with water, "lose" touches it with lava, and
 /// "liquids" starts level 5 and opens its water and lava pools and its poison pocket so all three
-/// liquids flow at once.
+/// liquids flow at once; "shop" and "castle" open those screens from home.
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle"];
 
     /// <summary>Frames the home screen stays up before the level starts, so the first load has settled.</summary>
     const int SettleFrames = 30;
@@ -36,7 +36,8 @@ public sealed class ScreenScenario : IFrameSystem
     public void FrameStep()
     {
         var game = GameManager.Instance;
-        if (_name == "home" || game == null || game.currentPlayer == null || game.levelManager.currentMap == null) return;
+        if (game != null && OpenMetaScreen(game)) return;
+        if (_name is "home" or "shop" or "castle" || game == null || game.currentPlayer == null || game.levelManager.currentMap == null) return;
         if (!_started)
         {
             if (++_readyFrames < SettleFrames) return;
@@ -52,6 +53,28 @@ public sealed class ScreenScenario : IFrameSystem
             for (int i = 0; i < game.gameConfig.targetAmountWater; i++) game.currentPlayer.OnCollectWater();
         else if (_name == "lose")
             game.currentPlayer.OnHitLava(new Node("Lava") { Tag = "Trap_Lava" });
+    }
+
+    /// <summary>"shop" and "castle" open that screen from home once the first load has settled (some coins and builds first, so it shows its states).</summary>
+    bool OpenMetaScreen(GameManager game)
+    {
+        if (_name is not ("shop" or "castle") || _started || game.currentPlayer == null) return false;
+        if (++_readyFrames < SettleFrames) return true;
+        _started = true;
+        if (_name == "shop")
+        {
+            game.MoneyChange(650);
+            game.uiManager.popupHome.OnClickBtnShop();
+        }
+        else
+        {
+            game.MoneyChange(400);
+            foreach (var (item, stars) in new[] { (0, 3), (1, 5), (2, 2), (3, 4) })
+                GameBase.SetCollectedCastleItem(0, item, stars);
+            GameBase.SetCollectedCastleProccess(0, 14);
+            game.uiManager.popupHome.OnClickBtnKingdom();
+        }
+        return true;
     }
 
     /// <summary>Channels under the water and the lava, and a cut into the side of the poison pocket.</summary>

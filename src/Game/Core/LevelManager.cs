@@ -83,7 +83,22 @@ public sealed class LevelManager : Component
         return template;
     }
 
-    public Task<Node> GetPlayerPre() => GetPlayerPre(GameBase.SelectingSkin);
+    public Task<Node> GetPlayerPre() => GetPlayerPre(SelectedSkin());
+
+    int? _reportedSkin;
+
+    /// <summary>
+    /// The stored skin, or skin 1 when the stored one has no fish template (the profile is a file a
+    /// user can edit), with one info line per such value.
+    /// </summary>
+    public int SelectedSkin()
+    {
+        int skin = GameBase.SelectingSkin;
+        if (skin >= 1 && Assets.Exists(string.Format(CultureInfo.InvariantCulture, PlayerKeyFormat, skin))) return skin;
+        if (_reportedSkin != skin) Runtime.Log.Info($"Selected skin {skin} has no fish template; showing skin 1");
+        _reportedSkin = skin;
+        return 1;
+    }
 
     public Task<Node> GetPlayerPre(int skinId) => Assets.LoadTemplateAsync(string.Format(CultureInfo.InvariantCulture, PlayerKeyFormat, skinId));
 

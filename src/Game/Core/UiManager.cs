@@ -23,6 +23,9 @@ public sealed class UiManager : Component
     public PopupEndGame popupEndgamLose = null!;
 
     public PopupChest popupChest = null!;
+    public PopupShop popupShop = null!;
+
+    public PopupCastle popupCastle = null!;
 
     /// <summary>Every popup is moved to this node's world position when it is shown.</summary>
     public Node popupTargetPosition = null!;

@@ -2,6 +2,7 @@ using System.Numerics;
 using brevik.Corvalune.UI;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Scenes;
+using Corvalune.Engine.UI;
 using static brevik.Corvalune.Scenes.UiWidgets;
 
 namespace brevik.Corvalune.Scenes;
@@ -40,6 +41,23 @@ public static class UiHomeBuilder
             Image(entry, "button_blue", Color.White, raycast: true);
             entry.SetActive(false);
         }
+        Entry(row, "BtnShop", "icon_shop", home.OnClickBtnShop);
+        Entry(row, "BtnKingdom", "icon_castle", home.OnClickBtnKingdom);
         return home;
+    }
+
+    /// <summary>Turns the placeholder <paramref name="name"/> into a working entry with its icon.</summary>
+    static void Entry(Node row, string name, string icon, Action onClick)
+    {
+        var entry = row.Find(name)!;
+        var image = entry.GetComponent<Image>()!;
+        image.type = ImageType.Sliced;
+        image.sliceBorder = ButtonBorder;
+        var button = entry.AddComponent<CustomButton>();
+        button.targetGraphic = image;
+        button.imgNormal = image.sprite;
+        button.onClick.AddListener(onClick);
+        Icon(entry, "Icon", icon, new Vector2(0f, 4f), 100f);
+        entry.SetActive(true);
     }
 }

@@ -32,6 +32,8 @@ public static class UiScene
         var win = UiEndGameBuilder.Build(canvas, EndGameType.WIN);
         var lose = UiEndGameBuilder.Build(canvas, EndGameType.LOSE);
         var chest = UiChestBuilder.Build(canvas);
+        var shop = UiShopBuilder.Build(canvas, content, scene.Runtime.Log);
+        var castle = UiCastleBuilder.Build(canvas, content, scene.Runtime.Log);
         var coins = CoinBar(canvas);
 
         var ui = scene.CreateNode("UiManager").AddComponent<UiManager>();
@@ -40,6 +42,8 @@ public static class UiScene
         ui.popupEndgameWin = win;
         ui.popupEndgamLose = lose;
         ui.popupChest = chest;
+        ui.popupShop = shop;
+        ui.popupCastle = castle;
         ui.popupTargetPosition = target;
         ui.textTotalMoney = coins;
         UiDebugPanelBuilder.Build(canvas, ui);

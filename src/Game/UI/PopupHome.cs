@@ -17,10 +17,27 @@ public sealed class PopupHome : PopupBase
     protected override void OnShown()
     {
         GameManager.Instance.uiManager.textTotalMoney.Node.Parent!.SetActive(true);
-        UpdateModelOnTop(GameBase.SelectingSkin);
+        UpdateModelOnTop(GameManager.Instance.levelManager.SelectedSkin());
     }
 
     public void OnClickBtnStart() => GameManager.Instance.StartGame();
+
+    /// <summary>Opens the skin shop; back here the model shows whatever skin was chosen there.</summary>
+    public void OnClickBtnShop()
+    {
+        modelOnTopTfs.SetActive(false);
+        GameManager.Instance.uiManager.popupShop.Show(() =>
+        {
+            modelOnTopTfs.SetActive(true);
+            UpdateModelOnTop(GameManager.Instance.levelManager.SelectedSkin());
+        });
+    }
+
+    public void OnClickBtnKingdom()
+    {
+        modelOnTopTfs.SetActive(false);
+        GameManager.Instance.uiManager.popupCastle.Show(() => modelOnTopTfs.SetActive(true));
+    }
 
     /// <summary>Loads the fish of <paramref name="skinIndex"/> onto the screen; a request during a load is dropped.</summary>
     public void UpdateModelOnTop(int skinIndex) => _ = LoadModel(skinIndex);
