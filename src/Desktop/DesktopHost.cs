@@ -120,6 +120,7 @@ public sealed class DesktopHost : IDisposable
             ScreenSize = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Size,
             Log = log,
             AudioDevice = audio,
+            UrlOpener = new SystemUrlOpener(),
             Development = options.Development,
         });
         if (options.Scenario != null) Dev.ScreenScenario.Attach(runtime, options.Scenario);

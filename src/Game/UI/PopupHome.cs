@@ -22,6 +22,21 @@ public sealed class PopupHome : PopupBase
 
     public void OnClickBtnStart() => GameManager.Instance.StartGame();
 
+    public void OnClickBtnDailyReward() => OpenMetaScreen(GameManager.Instance.uiManager.popupDailyReward);
+
+    public void OnClickBtnSetting() => OpenMetaScreen(GameManager.Instance.uiManager.popupSetting);
+
+    public void OnClickAchievement() => OpenMetaScreen(GameManager.Instance.uiManager.popupAchivement);
+
+    public void OnClickCoinShop() => OpenMetaScreen(GameManager.Instance.uiManager.popupCoinShop);
+
+    /// <summary>The fish on top steps aside while a meta screen is up and comes back when it closes.</summary>
+    void OpenMetaScreen(PopupBase screen)
+    {
+        modelOnTopTfs.SetActive(false);
+        screen.Show(() => modelOnTopTfs.SetActive(true));
+    }
+
     /// <summary>Loads the fish of <paramref name="skinIndex"/> onto the screen; a request during a load is dropped.</summary>
     public void UpdateModelOnTop(int skinIndex) => _ = LoadModel(skinIndex);
 

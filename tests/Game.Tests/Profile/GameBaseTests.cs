@@ -36,8 +36,8 @@ public sealed class GameBaseTests : IDisposable
         ["CastleItem(1, 3)"] = new("COLLECTED_CASTLE_ITEM_1_3_", 0, () => GameBase.GetCollectedCastleItem(1, 3), v => GameBase.SetCollectedCastleItem(1, 3, v), true),
         ["CastleItem(2, 10)"] = new("COLLECTED_CASTLE_ITEM_2_10_", 0, () => GameBase.GetCollectedCastleItem(2, 10), v => GameBase.SetCollectedCastleItem(2, 10, v), true),
         ["CastleItem(21, 1)"] = new("COLLECTED_CASTLE_ITEM_21_1_", 0, () => GameBase.GetCollectedCastleItem(21, 1), v => GameBase.SetCollectedCastleItem(21, 1, v), true),
-        ["Achievement(0)"] = new("COLLECTED_ACHIEVEMENT0", 0, () => (int)GameBase.GetCollectedAchievement(0), v => GameBase.SetCollectedAchievement(0, (AchievementState)v), true),
-        ["Achievement(11)"] = new("COLLECTED_ACHIEVEMENT11", 0, () => (int)GameBase.GetCollectedAchievement(11), v => GameBase.SetCollectedAchievement(11, (AchievementState)v), true),
+        ["Achievement(0)"] = new("COLLECTED_ACHIEVEMENT0", 0, () => (int)GameBase.GetCollectedAchievement(0), v => GameBase.SetCollectedAchievement(0, (AchievementState)v), false),
+        ["Achievement(11)"] = new("COLLECTED_ACHIEVEMENT11", 0, () => (int)GameBase.GetCollectedAchievement(11), v => GameBase.SetCollectedAchievement(11, (AchievementState)v), false),
     };
 
     static readonly Dictionary<string, BoolEntry> BoolEntries = new()
