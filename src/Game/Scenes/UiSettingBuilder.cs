@@ -44,11 +44,11 @@ public static class UiSettingBuilder
         Label(row, "Caption", caption, new Vector2(-20f, 0f), new Vector2(380f, 100f), 52f, Ink, bold: true, TextAnchor.MiddleLeft);
 
         var toggleNode = Rect(row, "Switch", new Vector2(270f, 0f), new Vector2(200f, 112f));
-        var hit = UiWidgets.Image(toggleNode, null, new Color(1f, 1f, 1f, 0f), raycast: true);
-        UiWidgets.Image(Rect(toggleNode, "On", Vector2.Zero, new Vector2(200f, 112f)), "toggle_on", Color.White).preserveAspect = true;
-        UiWidgets.Image(Rect(toggleNode, "Off", Vector2.Zero, new Vector2(200f, 112f)), "toggle_off", Color.White).preserveAspect = true;
+        // Whichever mark is shown takes the press.
+        var on = UiWidgets.Image(Rect(toggleNode, "On", Vector2.Zero, new Vector2(200f, 112f)), "toggle_on", Color.White, raycast: true);
+        UiWidgets.Image(Rect(toggleNode, "Off", Vector2.Zero, new Vector2(200f, 112f)), "toggle_off", Color.White, raycast: true);
         var button = toggleNode.AddComponent<CustomButton>();
-        button.targetGraphic = hit;
+        button.targetGraphic = on;
         button.onClick.AddListener(toggle);
         return toggleNode;
     }

@@ -45,6 +45,7 @@ public sealed class GameBaseTests : IDisposable
         ["FxSoundSetting"] = new("SETTING_SOUND_FX", true, () => GameBase.FxSoundSetting, v => GameBase.FxSoundSetting = v),
         ["BgSoundSetting"] = new("SETTING_SOUND_BG", true, () => GameBase.BgSoundSetting, v => GameBase.BgSoundSetting = v),
         ["VibrationSetting"] = new("SETTING_VIBRATION", true, () => GameBase.VibrationSetting, v => GameBase.VibrationSetting = v),
+        ["ColorBlindSetting"] = new("SETTING_COLOR_BLIND", false, () => GameBase.ColorBlindSetting, v => GameBase.ColorBlindSetting = v),
         ["dailyRewardTodayIsCollected"] = new("DAILY_REWARD_TODAY_COLLECTED", false, () => GameBase.dailyRewardTodayIsCollected, v => GameBase.dailyRewardTodayIsCollected = v),
     };
 
