@@ -131,6 +131,7 @@ public sealed class DesktopHost : IDisposable
                 ScreenSize = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Size,
                 Log = log,
                 AudioDevice = audio,
+                UrlOpener = new SystemUrlOpener(),
                 Development = options.Development,
             });
         }
