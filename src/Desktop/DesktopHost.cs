@@ -67,6 +67,7 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 1;
         }
+        if (options.FormatLevels.Count > 0) return Editor.FormatCommand.Run(options.FormatLevels);
         if (!HasDisplay())
         {
             Console.Error.WriteLine("Corvalune needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (on a machine without a screen, run it under xvfb-run).");
