@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Corvalune.Engine.Content;
 
@@ -69,22 +70,22 @@ public static class LevelNodes
 
     public static float LocalRotation(JsonObject node) => node["rotation"] switch
     {
-        JsonValue v => v.GetValue<float>(),
-        JsonArray a when a.Count >= 3 => a[2]!.GetValue<float>(),
+        JsonValue v => Float(v),
+        JsonArray a when a.Count >= 3 => LevelNodes.Float(a[2]),
         _ => 0f,
     };
 
     public static float LocalScale(JsonObject node) => node["scale"] switch
     {
-        JsonValue v => v.GetValue<float>(),
-        JsonArray a when a.Count >= 1 => a[0]!.GetValue<float>(),
+        JsonValue v => Float(v),
+        JsonArray a when a.Count >= 1 => LevelNodes.Float(a[0]),
         _ => 1f,
     };
 
     static Vector3 ReadVector(JsonNode? n, Vector3 fallback)
     {
         if (n is not JsonArray a || a.Count < 2) return fallback;
-        return new Vector3(a[0]!.GetValue<float>(), a[1]!.GetValue<float>(), a.Count > 2 ? a[2]!.GetValue<float>() : 0f);
+        return new Vector3(LevelNodes.Float(a[0]), LevelNodes.Float(a[1]), a.Count > 2 ? LevelNodes.Float(a[2]) : 0f);
     }
 
     /// <summary>Local-to-world in the plane: parents' positions, z rotations and uniform scales.</summary>
@@ -122,6 +123,17 @@ public static class LevelNodes
     {
         Matrix3x2.Invert(LocalToWorld(root, path), out var inverse);
         return Vector2.Transform(world, inverse);
+    }
+
+    /// <summary>A number read from the file or written by the editor; anything else reads as 0.</summary>
+    public static float Float(JsonNode? n)
+    {
+        if (n is not JsonValue v) return 0f;
+        if (v.TryGetValue<JsonElement>(out var e)) return e.ValueKind == JsonValueKind.Number ? e.GetSingle() : 0f;
+        if (v.TryGetValue<double>(out var d)) return (float)d;
+        if (v.TryGetValue<long>(out var l)) return l;
+        if (v.TryGetValue<int>(out var i)) return i;
+        return v.TryGetValue<float>(out var f) ? f : 0f;
     }
 
     /// <summary>A number as the editor writes it: at most four decimals, no negative zero.</summary>

@@ -22,9 +22,9 @@ public static class SolutionFile
         var root = JsonNode.Parse(File.ReadAllText(path), null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip }) as JsonObject;
         if (root?[key] is not JsonArray strokes) return [];
         return strokes.OfType<JsonObject>().Select(s => new DigStroke(
-            s["at"]!.GetValue<float>(),
-            s["duration"]!.GetValue<float>(),
-            s["points"]!.AsArray().OfType<JsonArray>().Select(p => new Vector2(p[0]!.GetValue<float>(), p[1]!.GetValue<float>())).ToList())).ToList();
+            LevelNodes.Float(s["at"]),
+            LevelNodes.Float(s["duration"]),
+            s["points"]!.AsArray().OfType<JsonArray>().Select(p => new Vector2(LevelNodes.Float(p[0]), LevelNodes.Float(p[1]))).ToList())).ToList();
     }
 
     /// <summary>Writes <paramref name="strokes"/> under <paramref name="key"/>, keeping the file's other fields.</summary>

@@ -23,7 +23,7 @@ public static class TerrainOutlines
         {
             var path = new Path64();
             foreach (var point in outline.OfType<JsonArray>())
-                if (point.Count >= 2) path.Add(TerrainMath.ToPoint(new Vector2(point[0]!.GetValue<float>(), point[1]!.GetValue<float>())));
+                if (point.Count >= 2) path.Add(TerrainMath.ToPoint(new Vector2(LevelNodes.Float(point[0]), LevelNodes.Float(point[1]))));
             if (path.Count >= 3) paths.Add(path);
         }
         return Clipper.Union(paths, FillRule.NonZero);

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using brevik.Corvalune.Core;
-using brevik.Corvalune.UI;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Content;
 using Corvalune.Engine.Logging;
@@ -81,7 +80,8 @@ public sealed class TestPlay : IDisposable
                 break;
             case PlayPhase.Playing:
                 Record(game);
-                if (EndScreen() is { } end) Finish(end.endGameType == EndGameType.WIN);
+                if (game.uiManager.popupEndgameWin.Node.ActiveInHierarchy) Finish(true);
+                else if (game.uiManager.popupEndgamLose.Node.ActiveInHierarchy) Finish(false);
                 else if (game.currentGameState == GameState.END_GAME && PlayTime > ResultWaitSeconds + LastDigEnd()) Finish(false);
                 break;
         }
@@ -107,14 +107,6 @@ public sealed class TestPlay : IDisposable
             world = new Vector2(w.X, w.Y);
         }
         Recorder.Frame(PlayTime, held, world);
-    }
-
-    PopupEndGame? EndScreen()
-    {
-        foreach (var scene in Runtime.Scenes.LoadedScenes)
-            foreach (var node in scene.AllNodes())
-                if (node.ActiveInHierarchy && node.GetComponent<PopupEndGame>() is { } popup) return popup;
-        return null;
     }
 
     public void Dispose()
