@@ -80,6 +80,7 @@ public sealed class DesktopHost : IDisposable
         }
         try
         {
+            if (options.Editor) return Editor.EditorWindow.Run(options);
             using var host = Create(options);
             return host.Loop();
         }
