@@ -68,6 +68,7 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 1;
         }
+        if (options.FormatLevels.Count > 0) return Editor.FormatCommand.Run(options.FormatLevels);
         if (!HasDisplay())
         {
             Console.Error.WriteLine("Corvalune needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (on a machine without a screen, run it under xvfb-run).");
@@ -80,6 +81,7 @@ public sealed class DesktopHost : IDisposable
         }
         try
         {
+            if (options.Editor) return Editor.EditorWindow.Run(options);
             using var host = Create(options);
             return host.Loop();
         }

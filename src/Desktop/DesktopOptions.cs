@@ -34,8 +34,17 @@ public sealed record DesktopOptions
     /// <summary>Print frame-time and texture-memory figures at exit.</summary>
     public bool Stats { get; init; }
 
-    public const string Usage =
-        "usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--content DIR] [--demo] [--dev] [--scenario home|hud|win|lose|liquids|shop|castle] [--unpaced] [--stats]";
+    /// <summary>Open the level editor instead of the game.</summary>
+    public bool Editor { get; init; }
+
+    /// <summary>The level id the editor opens; null for a new level.</summary>
+    public int? EditorLevel { get; init; }
+
+    /// <summary>Level files to rewrite in the readable layout, with no window.</summary>
+    public IReadOnlyList<string> FormatLevels { get; init; } = [];
+
+    public static readonly string Usage =
+        $"usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--content DIR] [--demo] [--dev] [--scenario {string.Join('|', Dev.ScreenScenario.Names)}] [--unpaced] [--stats] [--editor [N]] [--format-level PATH...]";
 
     /// <summary>Parses the arguments; a bad command line throws <see cref="FormatException"/> with the reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -65,6 +74,16 @@ public sealed record DesktopOptions
                     break;
                 case "--unpaced": o = o with { Unpaced = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
+                case "--editor":
+                    o = o with { Editor = true };
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o = o with { EditorLevel = Positive(args, ++i, "--editor N") };
+                    break;
+                case "--format-level":
+                    var files = new List<string>();
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) files.Add(args[++i]);
+                    o = files.Count > 0 ? o with { FormatLevels = files } : throw new FormatException("--format-level needs one or more level files");
+                    break;
                 default: throw new FormatException($"unknown argument '{args[i]}'");
             }
         }

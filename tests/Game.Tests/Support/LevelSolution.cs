@@ -14,9 +14,10 @@ public sealed class LevelSolution
 
     public IReadOnlyList<Stroke> Wrong { get; init; } = [];
 
-    public static LevelSolution Load(int level)
+    public static LevelSolution Load(int level) => Read(Path.Combine(ContentLocator.Find(), "Map", $"Level_{level}.solution.json"));
+
+    public static LevelSolution Read(string path)
     {
-        var path = Path.Combine(ContentLocator.Find(), "Map", $"Level_{level}.solution.json");
         using var doc = JsonDocument.Parse(File.ReadAllText(path));
         static IReadOnlyList<Stroke> Read(JsonElement e) => e.EnumerateArray().Select(s => new Stroke(
             s.GetProperty("at").GetSingle(),
