@@ -10,7 +10,8 @@ namespace Corvalune.Desktop.Dev;
 /// Plays the game to one of its screens for a look or a screenshot: "home" leaves it at the start,
 /// "hud" starts the level, "win" fills the fish with water, "lose" touches it with lava, and
 /// "liquids" starts level 5 and opens its water and lava pools and its poison pocket so all three
-/// liquids flow at once.
+/// liquids flow at once. "win" and "lose" fast-forward the wait before the result screen, so a short
+/// run (120 frames) already shows it.
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
@@ -18,6 +19,9 @@ public sealed class ScreenScenario : IFrameSystem
 
     /// <summary>Frames the home screen stays up before the level starts, so the first load has settled.</summary>
     const int SettleFrames = 30;
+
+    /// <summary>Game speed while waiting for the result screen.</summary>
+    const float FastForward = 8f;
 
     readonly string _name;
     int _readyFrames;
@@ -36,6 +40,8 @@ public sealed class ScreenScenario : IFrameSystem
     public void FrameStep()
     {
         var game = GameManager.Instance;
+        if (_ended && game != null && (game.uiManager.popupEndgameWin.Node.ActiveSelf || game.uiManager.popupEndgamLose.Node.ActiveSelf))
+            game.Runtime.Clock.TimeScale = 1f;
         if (_name == "home" || game == null || game.currentPlayer == null || game.levelManager.currentMap == null) return;
         if (!_started)
         {
@@ -44,7 +50,7 @@ public sealed class ScreenScenario : IFrameSystem
             game.StartGame();
             return;
         }
-        if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < 2 * SettleFrames) return;
+        if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < SettleFrames + 5) return;
         _ended = true;
         if (_name == "liquids")
             OpenPools(game.levelManager.destructibleTerrain);
@@ -52,6 +58,7 @@ public sealed class ScreenScenario : IFrameSystem
             for (int i = 0; i < game.gameConfig.targetAmountWater; i++) game.currentPlayer.OnCollectWater();
         else if (_name == "lose")
             game.currentPlayer.OnHitLava(new Node("Lava") { Tag = "Trap_Lava" });
+        if (_name is "win" or "lose") game.Runtime.Clock.TimeScale = FastForward;
     }
 
     /// <summary>Channels under the water and the lava, and a cut into the side of the poison pocket.</summary>
