@@ -13,6 +13,8 @@ namespace Corvalune.Desktop.Dev;
 /// liquids flow at once; "shop" and "castle" open those screens from home. "daily",
 /// "achievements", "settings" and "coinshop" open those screens over the home screen (on a profile
 /// part way through the calendar and the achievements); "pause" pauses a level in play.
+/// "win" and "lose" fast-forward the wait before the result screen, so a short run (120 frames)
+/// already shows it.
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
@@ -22,6 +24,9 @@ public sealed class ScreenScenario : IFrameSystem
 
     /// <summary>Frames the home screen stays up before the level starts, so the first load has settled.</summary>
     const int SettleFrames = 30;
+
+    /// <summary>Game speed while waiting for the result screen.</summary>
+    const float FastForward = 8f;
 
     readonly string _name;
     int _readyFrames;
@@ -51,6 +56,8 @@ public sealed class ScreenScenario : IFrameSystem
     public void FrameStep()
     {
         var game = GameManager.Instance;
+        if (_ended && game != null && (game.uiManager.popupEndgameWin.Node.ActiveSelf || game.uiManager.popupEndgamLose.Node.ActiveSelf))
+            game.Runtime.Clock.TimeScale = 1f;
         if (game != null && OpenMetaScreen(game)) return;
         if (_name is "home" or "shop" or "castle" || game == null || game.currentPlayer == null || game.levelManager.currentMap == null) return;
         if (!_started)
@@ -66,7 +73,7 @@ public sealed class ScreenScenario : IFrameSystem
             _ended = true;
             game.uiManager.popupPause.Pause();
         }
-        if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < 2 * SettleFrames) return;
+        if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < SettleFrames + 5) return;
         _ended = true;
         if (_name == "liquids")
             OpenPools(game.levelManager.destructibleTerrain);
@@ -74,6 +81,7 @@ public sealed class ScreenScenario : IFrameSystem
             for (int i = 0; i < game.gameConfig.targetAmountWater; i++) game.currentPlayer.OnCollectWater();
         else if (_name == "lose")
             game.currentPlayer.OnHitLava(new Node("Lava") { Tag = "Trap_Lava" });
+        if (_name is "win" or "lose") game.Runtime.Clock.TimeScale = FastForward;
     }
 
     /// <summary>"shop" and "castle" open that screen from home once the first load has settled (some coins and builds first, so it shows its states).</summary>
