@@ -10,11 +10,11 @@ namespace Corvalune.Desktop.Dev;
 /// Plays the game to one of its screens for a look or a screenshot: "home" leaves it at the start,
 /// "hud" starts the level, "win" fills the fish with water, "lose" touches it with lava, and
 /// "liquids" starts level 5 and opens its water and lava pools and its poison pocket so all three
-/// liquids flow at once.
+/// liquids flow at once; "levelmap" opens the level map of a player at level 14.
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "levelmap"];
 
     /// <summary>Frames the home screen stays up before the level starts, so the first load has settled.</summary>
     const int SettleFrames = 30;
@@ -30,6 +30,7 @@ public sealed class ScreenScenario : IFrameSystem
     public static void Attach(GameRuntime runtime, string name)
     {
         if (name == "liquids") GameBase.CurrentLevel = 5;
+        if (name == "levelmap") GameBase.CurrentLevel = 14;
         runtime.GetOrAddSystem(_ => new ScreenScenario(name));
     }
 
@@ -41,7 +42,8 @@ public sealed class ScreenScenario : IFrameSystem
         {
             if (++_readyFrames < SettleFrames) return;
             _started = true;
-            game.StartGame();
+            if (_name == "levelmap") game.uiManager.popupHome.OnClickBtnLevelMap();
+            else game.StartGame();
             return;
         }
         if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < 2 * SettleFrames) return;

@@ -22,6 +22,9 @@ public sealed class UiManager : Component
 
     public PopupEndGame popupEndgamLose = null!;
 
+    /// <summary>The level map opened from the home screen.</summary>
+    public PopupLevelMap? popupLevelMap;
+
     /// <summary>Every popup is moved to this node's world position when it is shown.</summary>
     public Node popupTargetPosition = null!;
 

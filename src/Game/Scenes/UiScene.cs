@@ -31,6 +31,7 @@ public static class UiScene
         var inGame = UiInGameBuilder.Build(canvas);
         var win = UiEndGameBuilder.Build(canvas, EndGameType.WIN);
         var lose = UiEndGameBuilder.Build(canvas, EndGameType.LOSE);
+        var levelMap = UiLevelMapBuilder.Build(canvas);
         var coins = CoinBar(canvas);
 
         var ui = scene.CreateNode("UiManager").AddComponent<UiManager>();
@@ -38,6 +39,7 @@ public static class UiScene
         ui.popupInGame = inGame;
         ui.popupEndgameWin = win;
         ui.popupEndgamLose = lose;
+        ui.popupLevelMap = levelMap;
         ui.popupTargetPosition = target;
         ui.textTotalMoney = coins;
         UiDebugPanelBuilder.Build(canvas, ui);

@@ -45,7 +45,7 @@ public sealed class PopupEndGame : PopupBase
     protected override void OnShowing()
     {
         var format = endGameType == EndGameType.WIN ? "Level {0}\ncompleted!" : "Level {0}\nfailed!";
-        titleText.text = string.Format(CultureInfo.InvariantCulture, format, GameBase.CurrentLevel);
+        titleText.text = string.Format(CultureInfo.InvariantCulture, format, Game.ShownLevel);
 
         if (playerTransformParent.ChildCount > 0) Runtime.DestroyImmediate(playerTransformParent.GetChild(0));
         var player = Game.currentPlayer!;
@@ -54,13 +54,20 @@ public sealed class PopupEndGame : PopupBase
         _currentModelOnTop = copy.GetComponentInChildren<Animator>(includeInactive: true);
 
         if (GameManager.Instance != null) Game.updateVideoBtns += UpdateVideoBtn;
-        VideoGroup.SetActive(true);
+        // A replay offers neither more coins nor a skip.
+        VideoGroup.SetActive(!Game.IsReplaying);
+        addingMoneyText?.Node.Parent!.SetActive(!Game.IsReplaying);
         _continued = false;
     }
 
     protected override void OnShown()
     {
         addingValue = 0;
+        if (Game.IsReplaying)
+        {
+            _currentModelOnTop?.SetTrigger(endGameType == EndGameType.WIN ? "laugh" : "sad");
+            return;
+        }
         if (endGameType == EndGameType.LOSE)
         {
             _currentModelOnTop?.SetTrigger("sad");
@@ -94,6 +101,11 @@ public sealed class PopupEndGame : PopupBase
     {
         if (_continued) return;
         _continued = true;
+        if (Game.IsReplaying)
+        {
+            ContinueReplay();
+            return;
+        }
         bool offerDeclined = VideoGroup.ActiveSelf;
         if (endGameType == EndGameType.WIN)
         {
@@ -102,6 +114,18 @@ public sealed class PopupEndGame : PopupBase
         }
         Fading.Instance.FadingIn();
         if (offerDeclined) FirebaseManager.LogEventOnSkipReward();
+    }
+
+    /// <summary>A won replay goes back home to the counter's level; a lost one is tried again.</summary>
+    void ContinueReplay()
+    {
+        if (endGameType == EndGameType.LOSE)
+        {
+            Fading.Instance.FadingIn();
+            return;
+        }
+        Game.EndReplay();
+        Game.PrepareGame();
     }
 
     public void OnClickBtnVideo()

@@ -22,6 +22,14 @@ public sealed class PopupHome : PopupBase
 
     public void OnClickBtnStart() => GameManager.Instance.StartGame();
 
+    /// <summary>Opens the level map; the fish on top steps aside while it is up.</summary>
+    public void OnClickBtnLevelMap()
+    {
+        if (GameManager.Instance.uiManager.popupLevelMap is not { } map) return;
+        modelOnTopTfs.SetActive(false);
+        map.Show(() => modelOnTopTfs.SetActive(true));
+    }
+
     /// <summary>Loads the fish of <paramref name="skinIndex"/> onto the screen; a request during a load is dropped.</summary>
     public void UpdateModelOnTop(int skinIndex) => _ = LoadModel(skinIndex);
 
