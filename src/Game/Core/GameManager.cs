@@ -42,6 +42,9 @@ public sealed class GameManager : Component
 
     public UpdateVideoBtns? updateVideoBtns;
 
+    /// <summary>Raised by every <see cref="EndGame"/> with its result, for tools that play levels unattended.</summary>
+    public event Action<EndGameType>? LevelEnded;
+
     /// <summary>The passed level replayed from the level map, or 0 while the counter's level is played.</summary>
     public int replayLevel;
 
@@ -105,6 +108,7 @@ public sealed class GameManager : Component
         currentGameState = GameState.END_GAME;
         foreach (var enemy in currentEnemies.ToArray()) enemy.OnEndGame(endGameType);
         uiManager.OnEndGame(endGameType, delay);
+        LevelEnded?.Invoke(endGameType);
     }
 
     public void MoneyChange(int value)
