@@ -12,13 +12,14 @@ namespace Corvalune.Desktop.Dev;
 /// "liquids" starts level 5 and opens its water and lava pools and its poison pocket so all three
 /// liquids flow at once; "shop" and "castle" open those screens from home. "daily",
 /// "achievements", "settings" and "coinshop" open those screens over the home screen (on a profile
-/// part way through the calendar and the achievements); "pause" pauses a level in play.
+/// part way through the calendar and the achievements); "pause" pauses a level in play;
+/// "levelmap" opens the level map of a player at level 14.
 /// "win" and "lose" fast-forward the wait before the result screen, so a short run (120 frames)
 /// already shows it.
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "levelmap"];
 
     static readonly string[] MetaScreens = ["daily", "achievements", "settings", "coinshop"];
 
@@ -50,6 +51,7 @@ public sealed class ScreenScenario : IFrameSystem
             GameBase.CurrentCollectedWater = 64;
             GameBase.SetCollectedAchievement(0, AchievementState.COLLECTED);
         }
+        if (name == "levelmap") GameBase.CurrentLevel = 14;
         runtime.GetOrAddSystem(_ => new ScreenScenario(name));
     }
 
@@ -64,7 +66,8 @@ public sealed class ScreenScenario : IFrameSystem
         {
             if (++_readyFrames < SettleFrames) return;
             _started = true;
-            if (Array.IndexOf(MetaScreens, _name) >= 0) OpenMetaScreen(game.uiManager.popupHome, _name);
+            if (_name == "levelmap") game.uiManager.popupHome.OnClickBtnLevelMap();
+            else if (Array.IndexOf(MetaScreens, _name) >= 0) OpenMetaScreen(game.uiManager.popupHome, _name);
             else game.StartGame();
             return;
         }

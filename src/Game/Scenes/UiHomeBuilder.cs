@@ -32,6 +32,7 @@ public static class UiHomeBuilder
         var start = Button(node, "BtnStart", Bottom, new Vector2(0f, 430f), new Vector2(680f, 220f), "button_green", home.OnClickBtnStart);
         start.isDefault = true;
         Caption(start, "PLAY", 110f, new Vector2(0f, 6f));
+        UiLevelMapBuilder.HomeEntry(node, home);
 
         var row = Rect(node, "MetaEntries", Bottom, new Vector2(0f, 170f), new Vector2(1000f, 160f));
         (string Name, string Icon, Action? Open)[] entries =
