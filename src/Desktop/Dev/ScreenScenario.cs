@@ -1,5 +1,6 @@
 using System.Numerics;
 using brevik.Corvalune.Core;
+using Corvalune.Engine.Liquid;
 using Corvalune.Engine.Runtime;
 using Corvalune.Engine.Scenes;
 using Corvalune.Engine.Terrain;
@@ -13,13 +14,17 @@ namespace Corvalune.Desktop.Dev;
 /// liquids flow at once; "shop" and "castle" open those screens from home. "daily",
 /// "achievements", "settings" and "coinshop" open those screens over the home screen (on a profile
 /// part way through the calendar and the achievements); "pause" pauses a level in play;
-/// "levelmap" opens the level map of a player at level 14.
+/// "levelmap" opens the level map of a player at level 14. "flood" is "liquids" with water poured
+/// over the level until 20,000 particles flow (smaller particles, so they fit): the liquid's worst case.
 /// "win" and "lose" fast-forward the wait before the result screen, so a short run (120 frames)
 /// already shows it.
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "levelmap"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "levelmap", "flood"];
+
+    /// <summary>Particles the "flood" scenario brings the level to.</summary>
+    public const int FloodParticles = 20000;
 
     static readonly string[] MetaScreens = ["daily", "achievements", "settings", "coinshop"];
 
@@ -39,7 +44,8 @@ public sealed class ScreenScenario : IFrameSystem
 
     public static void Attach(GameRuntime runtime, string name)
     {
-        if (name == "liquids") GameBase.CurrentLevel = 5;
+        if (name is "liquids" or "flood") GameBase.CurrentLevel = 5;
+        if (name == "flood") LiquidWorld.Of(runtime).ParticleRadius = 0.05f;
         if (name == "daily")
         {
             GameBase.DailyRewardDayCount = 3;
@@ -78,8 +84,10 @@ public sealed class ScreenScenario : IFrameSystem
         }
         if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < SettleFrames + 5) return;
         _ended = true;
-        if (_name == "liquids")
+        if (_name is "liquids" or "flood")
             OpenPools(game.levelManager.destructibleTerrain);
+        if (_name == "flood")
+            Flood(game.levelManager.currentMap.Node);
         else if (_name == "win")
             for (int i = 0; i < game.gameConfig.targetAmountWater; i++) game.currentPlayer.OnCollectWater();
         else if (_name == "lose")
@@ -115,6 +123,17 @@ public sealed class ScreenScenario : IFrameSystem
         else if (name == "achievements") home.OnClickAchievement();
         else if (name == "settings") home.OnClickBtnSetting();
         else home.OnClickCoinShop();
+    }
+
+    /// <summary>A block of water over the level, as many particles as the level lacks of <see cref="FloodParticles"/>.</summary>
+    static void Flood(Node map)
+    {
+        int missing = FloodParticles - LiquidWorld.Of(map.Scene!.Runtime).LiveCount;
+        var water = map.GetComponentsInChildren<LiquidSpawner>().FirstOrDefault(s => s.look == "water");
+        if (missing <= 0 || water == null) return;
+        var node = map.Scene.CreateNode("Flood");
+        node.Position = new Vector3(0f, 5f, 0f);
+        node.AddComponent(new LiquidSpawner { template = water.template, look = water.look, fillColor = water.fillColor, prefillSize = new Vector2(10f, 9f), prefillCount = missing, defaultCount = 0 });
     }
 
     /// <summary>Channels under the water and the lava, and a cut into the side of the poison pocket.</summary>
