@@ -22,7 +22,7 @@ internal sealed class LiquidSolver
     float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap;
     float[] _rho = [], _rhoNear = [], _dx = [], _dy = [];
 
-    float _halfH, _sigma, _beta;
+    float _halfH, _sigma, _beta, _calm;
     readonly Action<int> _relaxStripe, _viscosityStripe;
 
     public readonly NeighbourGrid Grid = new();
@@ -234,12 +234,13 @@ internal sealed class LiquidSolver
     {
         _sigma = s.Viscosity * dt;
         _beta = s.ViscosityQuadratic * dt;
+        _calm = s.CalmSpeed;
         Workers.Coloured(Pairs.StripeCount, _viscosityStripe);
     }
 
     void ViscosityStripe(int stripe)
     {
-        float sigma = _sigma, beta = _beta;
+        float sigma = _sigma, beta = _beta, calm = _calm;
         ref var pair = ref MemoryMarshal.GetArrayDataReference(Pairs.Items[stripe]);
         ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
         ref float vx = ref MemoryMarshal.GetArrayDataReference(VX);
@@ -259,10 +260,12 @@ internal sealed class LiquidSolver
                 float nx = q.NX, ny = q.NY;
                 ref float vxj = ref Unsafe.Add(ref vx, j), vyj = ref Unsafe.Add(ref vy, j);
                 float u = (vxi - vxj) * nx + (vyi - vyj) * ny;
-                if (u <= 0f) continue;
+                // Separating pairs are left alone, so splashes fly, unless they are creeping apart at
+                // rest: damping that too lets a deep pool come to rest instead of trembling.
+                if (u <= 0f && u < -calm) continue;
                 float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
                 if (sum == 0f) continue;
-                float impulse = MathF.Min(q.W * (sigma * u + beta * u * u), u) / sum;
+                float impulse = u > 0f ? MathF.Min(q.W * (sigma * u + beta * u * u), u) / sum : MathF.Max(q.W * sigma * u, u) / sum;
                 float ix = impulse * nx, iy = impulse * ny;
                 vxi -= ix * wi; vyi -= iy * wi;
                 vxj += ix * wj; vyj += iy * wj;
