@@ -196,7 +196,7 @@ internal sealed class LiquidSolver
                 float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
                 if (sum == 0f) continue;
                 float w = q.W;
-                float d = halfH * w * ((pi + Unsafe.Add(ref pr, j)) + (ni + Unsafe.Add(ref pn, j)) * w) / sum;
+                float d = Share(halfH * w * ((pi + Unsafe.Add(ref pr, j)) + (ni + Unsafe.Add(ref pn, j)) * w), sum);
                 float ddx = d * q.NX, ddy = d * q.NY;
                 sx -= ddx;
                 sy -= ddy;
@@ -207,6 +207,13 @@ internal sealed class LiquidSolver
             Unsafe.Add(ref dy, i) += sy * wi;
         }
     }
+
+    /// <summary>
+    /// <paramref name="value"/> / <paramref name="sum"/>. Two ordinary particles share by halves, and halving
+    /// is exact, so the multiply gives the very bits the division would, far cheaper.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Share(float value, float sum) => sum == 2f ? value * 0.5f : value / sum;
 
     /// <summary>Velocities from where the particles actually went this substep.</summary>
     public void UpdateVelocities(float dt)
@@ -265,7 +272,7 @@ internal sealed class LiquidSolver
                 if (u <= 0f && u < -calm) continue;
                 float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
                 if (sum == 0f) continue;
-                float impulse = u > 0f ? MathF.Min(q.W * (sigma * u + beta * u * u), u) / sum : MathF.Max(q.W * sigma * u, u) / sum;
+                float impulse = Share(u > 0f ? MathF.Min(q.W * (sigma * u + beta * u * u), u) : MathF.Max(q.W * sigma * u, u), sum);
                 float ix = impulse * nx, iy = impulse * ny;
                 vxi -= ix * wi; vyi -= iy * wi;
                 vxj += ix * wj; vyj += iy * wj;
