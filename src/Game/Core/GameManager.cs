@@ -100,7 +100,7 @@ public sealed class GameManager : Component
 
     public void MoneyChange(int value)
     {
-        GameBase.TotalMoney = value + GameBase.TotalMoney;
+        GameBase.TotalMoney = Saturating.Add(value, GameBase.TotalMoney);
         if (value <= 0) uiManager.textTotalMoney.CountDownBy(-value);
         else uiManager.textTotalMoney.CountUpBy(value);
     }

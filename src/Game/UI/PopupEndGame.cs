@@ -72,7 +72,7 @@ public sealed class PopupEndGame : PopupBase
         addingMoneyText?.SetValue(0);
         addingMoneyText?.CountUpBy(addingValue);
         addingMoneyByVideoText?.SetValue(0);
-        addingMoneyByVideoText?.CountUpBy(addingValue * VideoMultiplier);
+        addingMoneyByVideoText?.CountUpBy(Saturating.Multiply(addingValue, VideoMultiplier));
         FirebaseManager.LogEventLevelCompleted(GameBase.CurrentLevel, Game.MapName);
     }
 
@@ -86,7 +86,7 @@ public sealed class PopupEndGame : PopupBase
     {
         int lo = Math.Min(min, max), hi = Math.Max(min, max);
         int draw = lo == hi ? lo : random.Next(lo, hi);
-        return draw * 2;
+        return Saturating.Multiply(draw, 2);
     }
 
     /// <summary>Goes on to the next (or the same) level. One showing goes on once: a further press during the fade does nothing.</summary>
@@ -97,7 +97,7 @@ public sealed class PopupEndGame : PopupBase
         bool offerDeclined = VideoGroup.ActiveSelf;
         if (endGameType == EndGameType.WIN)
         {
-            GameBase.CurrentLevel += 1;
+            GameBase.CurrentLevel = Saturating.Add(GameBase.CurrentLevel, 1);
             if (addingValue > 0) Game.MoneyChange(addingValue);
         }
         Fading.Instance.FadingIn();
@@ -114,13 +114,13 @@ public sealed class PopupEndGame : PopupBase
 
     void MultiplyReward()
     {
-        addingValue *= VideoMultiplier;
+        addingValue = Saturating.Multiply(addingValue, VideoMultiplier);
         FirebaseManager.LogEventOnClickx5Reward();
     }
 
     void SkipLevel()
     {
-        GameBase.CurrentLevel += 1;
+        GameBase.CurrentLevel = Saturating.Add(GameBase.CurrentLevel, 1);
         FirebaseManager.LogEventLevelSkipped(GameBase.CurrentLevel, Game.MapName);
     }
 }
