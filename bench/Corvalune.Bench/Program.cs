@@ -11,4 +11,9 @@ if (args.Length > 0 && args[0] == "soak")
     SoakRun.Start(args[1..]);
     return;
 }
+if (args.Length > 0 && args[0] == "liquid")
+{
+    Corvalune.Bench.Liquid.LiquidReport.Run(args);
+    return;
+}
 BenchmarkSwitcher.FromAssembly(typeof(BusyLevelFrameBenchmark).Assembly).Run(args);
