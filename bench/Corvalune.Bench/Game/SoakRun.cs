@@ -21,6 +21,7 @@ namespace Corvalune.Bench.Game;
 public sealed class SoakRun : IDisposable
 {
     const float LevelPatience = 30f;
+    const float StuckSeconds = 120f;
     const int FramesPerSecond = 60;
 
     readonly string _folder = Directory.CreateTempSubdirectory("corvalune-soak-").FullName;
@@ -29,6 +30,7 @@ public sealed class SoakRun : IDisposable
     // Every node ever seen in a scene, held weakly: what stays alive after a full collection was kept by something.
     readonly ConditionalWeakTable<Node, object> _seen = new();
     int _levels;
+    int _stuck;
     float _levelSeconds;
 
     readonly int _seed;
@@ -82,6 +84,11 @@ public sealed class SoakRun : IDisposable
     void Act()
     {
         var ui = Game.uiManager;
+        if (_levelSeconds > StuckSeconds)
+        {
+            Unstick();
+            return;
+        }
         if (Fading.Instance.NeedFadeOut) return;
         if (ui.popupEndgameWin.Node.ActiveSelf || ui.popupEndgamLose.Node.ActiveSelf)
         {
@@ -118,6 +125,20 @@ public sealed class SoakRun : IDisposable
             _host.PointerMove(camera.WorldToScreenPoint(Vector3.Lerp(from, to, i / 4f)));
         }
         _host.PointerUp(camera.WorldToScreenPoint(to));
+    }
+
+    /// <summary>Nothing has moved on for minutes: say where play stood (a trap a player would meet), then back out with Esc and restart.</summary>
+    void Unstick()
+    {
+        _stuck++;
+        var open = _host.Runtime.Scenes.LoadedScenes.SelectMany(s => s.AllNodes())
+            .Where(n => n.ActiveInHierarchy && n.Name.StartsWith("Popup", StringComparison.Ordinal)).Select(n => n.Name);
+        if (_stuck <= 5)
+            Console.WriteLine($"    stuck for {StuckSeconds} s in {Game.currentGameState} (fade pending: {Fading.Instance.NeedFadeOut}, loading: {Game.levelManager.IsLoading}; open: {string.Join(", ", open)})");
+        _host.KeyDown(Corvalune.Engine.Input.Key.Escape);
+        _host.Step();
+        _host.KeyUp(Corvalune.Engine.Input.Key.Escape);
+        Restart();
     }
 
     void Restart()
@@ -180,7 +201,7 @@ public sealed class SoakRun : IDisposable
         using var process = Process.GetCurrentProcess();
         process.Refresh();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{minute,6:F0} min  levels {_levels,5}  errors {_host.Errors.Count(),4}  nodes in scenes {inScenes,6}  nodes alive {alive,7}  live heap {heap / 1048576.0,6:F1} MiB  RSS {process.WorkingSet64 / 1048576.0,6:F1} MiB"));
+            $"{minute,6:F0} min  levels {_levels,5}  stuck {_stuck,3}  errors {_host.Errors.Count(),4}  nodes in scenes {inScenes,6}  nodes alive {alive,7}  live heap {heap / 1048576.0,6:F1} MiB  RSS {process.WorkingSet64 / 1048576.0,6:F1} MiB"));
         foreach (var error in _host.Errors.Distinct().Take(5)) Console.WriteLine("    error: " + error);
     }
 
