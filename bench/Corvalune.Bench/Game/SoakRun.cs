@@ -4,6 +4,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using brevik.Corvalune.Core;
 using brevik.Corvalune.Utils;
+using Corvalune.Engine.Platform;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Scenes;
 using Corvalune.Engine.UI;
@@ -90,6 +91,12 @@ public sealed class SoakRun : IDisposable
             return;
         }
         if (Fading.Instance.NeedFadeOut) return;
+        if (_host.Runtime.Services.TryGet<IAdNetwork>() is SimulatedAdNetwork { IsShowing: true } ads)
+        {
+            // A rewarded video a random click started: watched to its reward, then closed.
+            if (ads.CanClose) ads.Close();
+            return;
+        }
         if (ui.popupEndgameWin.Node.ActiveSelf || ui.popupEndgamLose.Node.ActiveSelf)
         {
             var popup = ui.popupEndgameWin.Node.ActiveSelf ? ui.popupEndgameWin : ui.popupEndgamLose;
