@@ -88,13 +88,11 @@ public sealed class ProfileLocationTests : IDisposable
         {
             readOnly.Dispose();
         }
-        if (store.IsBackedByFile)
-        {
-            _folder.Time.Advance(SqliteKeyValueStore.CommitDelay);
-            store.Tick();
-            Assert.Null(store.SaveProblem);
-            Assert.Equal(250, _folder.CommittedRows()["TOTAL_MONEY"]);
-        }
+        Assert.True(store.IsBackedByFile);
+        _folder.Time.Advance(SqliteKeyValueStore.CommitDelay);
+        store.Tick();
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(250, _folder.CommittedRows()["TOTAL_MONEY"]);
         store.Dispose();
         Assert.Single(_folder.LogLines.Errors);
     }
