@@ -6,6 +6,11 @@ if (args.Length > 0 && args[0] == "frametimes")
     BusyLevelFrameBenchmark.PrintFrameTimes();
     return;
 }
+if (args.Length > 0 && args[0] == "soak")
+{
+    SoakRun.Start(args[1..]);
+    return;
+}
 if (args.Length > 0 && args[0] == "liquid")
 {
     Corvalune.Bench.Liquid.LiquidReport.Run(args);

@@ -151,7 +151,7 @@ public sealed class PopupInGame : PopupBase
     void Skip()
     {
         FirebaseManager.LogEventLevelSkipped(GameBase.CurrentLevel, Game.MapName);
-        GameBase.CurrentLevel += 1;
+        GameBase.CurrentLevel = Saturating.Add(GameBase.CurrentLevel, 1);
         OnClickBtnRestart();
     }
 }
