@@ -19,3 +19,4 @@ shot hud 150 --scenario hud
 shot liquids 300 --scenario liquids
 shot win 330 --scenario win
 shot lose 330 --scenario lose
+for n in 6 7 8 9 10 11; do shot "level$n" 200 --scenario "level$n"; done

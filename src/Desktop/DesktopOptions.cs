@@ -35,7 +35,7 @@ public sealed record DesktopOptions
     public bool Stats { get; init; }
 
     public const string Usage =
-        "usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--content DIR] [--demo] [--dev] [--scenario home|hud|win|lose|liquids] [--unpaced] [--stats]";
+        "usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--content DIR] [--demo] [--dev] [--scenario home|hud|win|lose|liquids|level6..level11] [--unpaced] [--stats]";
 
     /// <summary>Parses the arguments; a bad command line throws <see cref="FormatException"/> with the reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)

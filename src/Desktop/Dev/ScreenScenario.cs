@@ -14,7 +14,7 @@ namespace Corvalune.Desktop.Dev;
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "level6", "level7", "level8", "level9", "level10", "level11"];
 
     /// <summary>Frames the home screen stays up before the level starts, so the first load has settled.</summary>
     const int SettleFrames = 30;
@@ -30,6 +30,8 @@ public sealed class ScreenScenario : IFrameSystem
     public static void Attach(GameRuntime runtime, string name)
     {
         if (name == "liquids") GameBase.CurrentLevel = 5;
+        // "levelN" shows level N in play, as the HUD scenario does.
+        if (name.StartsWith("level", StringComparison.Ordinal)) GameBase.CurrentLevel = int.Parse(name["level".Length..], System.Globalization.CultureInfo.InvariantCulture);
         runtime.GetOrAddSystem(_ => new ScreenScenario(name));
     }
 

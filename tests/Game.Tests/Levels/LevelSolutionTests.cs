@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.RegularExpressions;
 using brevik.Corvalune.Core;
 using Corvalune.Game.Tests.Support;
@@ -64,6 +65,25 @@ public partial class LevelSolutionTests
         return ui.popupEndgameWin.Node.ActiveSelf ? EndGameType.WIN : EndGameType.LOSE;
     }
 
+    /// <summary>What a win of each goal leaves behind: the goal's counter, or the target the fish reached.</summary>
+    static bool WonByItsGoal(HeadlessHost h, LevelTargetType type)
+    {
+        var level = h.Game!.levelManager.currentMap!.Node;
+        return type switch
+        {
+            LevelTargetType.COLLECTING_WATER => GameBase.CurrentCollectedWater == 1,
+            LevelTargetType.COLLECTING_ITEMS => h.Game.currentItems.Count == 0,
+            LevelTargetType.KILLING_ALL_ENEMIES => GameBase.CurrentKillingCrab + GameBase.CurrentKillingOctopus >= 1 && h.Game.currentEnemies.Count == 0,
+            LevelTargetType.SAVING_PRINCESS_FISH => level.GetComponentInChildren<brevik.Corvalune.GamePlay.Cage>()!.Node.GetComponent<Corvalune.Engine.Animation.Animator>()!.CurrentState == "Open",
+            LevelTargetType.BRINGING_FISH_TO_TANK => Vector2.Distance(Flat(h.Game.currentPlayer!.Node.Position), Flat(level.GetComponentInChildren<brevik.Corvalune.GamePlay.Tank>()!.Node.Position)) < 1.2f,
+            LevelTargetType.BRINGING_FISH_TO_SEA => GameBase.CurrentBringingFishToSea == 1,
+            LevelTargetType.COLLECTING_CHEST => GameBase.CurrentCollectedChest == 1,
+            _ => false,
+        };
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void RecordedSolutionWins(int level)
@@ -73,8 +93,25 @@ public partial class LevelSolutionTests
         var type = h.Game!.levelManager.currentMap!.type;
         LevelSolution.Play(h, LevelSolution.Load(level).Strokes);
         Assert.Equal(EndGameType.WIN, Result(h));
-        if (type == LevelTargetType.COLLECTING_WATER) Assert.Equal(1, GameBase.CurrentCollectedWater);
+        Assert.True(WonByItsGoal(h, type), $"level {level} was not won by its goal {type}");
         Assert.Empty(h.Errors);
+    }
+
+    /// <summary>The levels of the goals beyond water, which are each built so that no straight drag wins.</summary>
+    public static TheoryData<int> PuzzleLevels() => Rows(LevelIds().Where(id => id >= FirstPuzzleLevel));
+
+    const int FirstPuzzleLevel = 6;
+
+    [Theory]
+    [MemberData(nameof(PuzzleLevels))]
+    public void TheStraightDragFromStartToGoalDoesNotWin(int level)
+    {
+        var strokes = LevelSolution.Load(level).Strokes;
+        var straight = new LevelSolution.Stroke(0.5f, 1.5f, [strokes[0].Points[0], strokes[^1].Points[^1]]);
+        using var g = new TestGame();
+        var h = StartLevel(g, level);
+        LevelSolution.Play(h, [straight]);
+        Assert.NotEqual(EndGameType.WIN, Result(h, 15f));
     }
 
     [Theory]
