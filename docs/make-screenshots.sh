@@ -10,7 +10,7 @@ program=src/Desktop/bin/Release/net10.0/Corvalune.dll
 shot() { # name frames [program arguments]
   local name=$1 frames=$2; shift 2
   XDG_DATA_HOME="$(mktemp -d)" timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" \
-    dotnet "$program" --screenshot "$out/$name.png" --frames "$frames" "$@" >/dev/null 2>&1
+    dotnet "$program" --fixed-step --screenshot "$out/$name.png" --frames "$frames" "$@" >/dev/null 2>&1
   echo "$out/$name.png"
 }
 shot boot 4 --scenario home
@@ -19,4 +19,5 @@ shot hud 150 --scenario hud
 shot liquids 300 --scenario liquids
 shot win 330 --scenario win
 shot lose 330 --scenario lose
+shot levelmap 150 --scenario levelmap
 for n in 6 7 8 9 10 11; do shot "level$n" 200 --scenario "level$n"; done

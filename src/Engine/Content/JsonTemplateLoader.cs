@@ -32,6 +32,7 @@ public sealed class JsonTemplateLoader : IAssetLoader
     readonly Dictionary<string, Node> _templates = new();
     readonly Dictionary<string, ContentException> _failed = new();
     readonly HashSet<string> _loading = new();
+    readonly Dictionary<string, string> _overrides = new();
 
     public JsonTemplateLoader(string root, Log log, ComponentTypeRegistry types)
     {
@@ -42,7 +43,18 @@ public sealed class JsonTemplateLoader : IAssetLoader
 
     public string Root { get; }
 
-    public bool Exists(string key) => IsSafeKey(key) && File.Exists(FileOf(key));
+    public bool Exists(string key) => _overrides.ContainsKey(key) || (IsSafeKey(key) && File.Exists(FileOf(key)));
+
+    /// <summary>
+    /// Serves <paramref name="json"/> for <paramref name="key"/> instead of the file, so a level
+    /// being edited plays before it is saved; what was loaded from that key is forgotten.
+    /// </summary>
+    public void Override(string key, string json)
+    {
+        _overrides[key] = json;
+        _templates.Remove(key);
+        _failed.Remove(key);
+    }
 
     public async Task<Node> LoadTemplateAsync(string key)
     {
@@ -100,10 +112,11 @@ public sealed class JsonTemplateLoader : IAssetLoader
         var file = DisplayName(key);
         if (!IsSafeKey(key)) throw new ContentException(file, "", "the key is not a plain relative content key");
         var path = FileOf(key);
-        if (!File.Exists(path)) throw new ContentException(file, "", "file not found");
+        bool overridden = _overrides.TryGetValue(key, out var text);
+        if (!overridden && !File.Exists(path)) throw new ContentException(file, "", "file not found");
         try
         {
-            return JsonDocument.Parse(File.ReadAllText(path), DocOptions);
+            return JsonDocument.Parse(overridden ? text! : File.ReadAllText(path), DocOptions);
         }
         catch (JsonException ex)
         {
