@@ -19,7 +19,7 @@ namespace Corvalune.Desktop.Dev;
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "levelmap", "level6", "level7", "level8", "level9", "level10", "level11"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "levelmap", "level6", "level7", "level8", "level9", "level10", "level11", "chest"];
 
     static readonly string[] MetaScreens = ["daily", "achievements", "settings", "coinshop"];
 
@@ -54,6 +54,7 @@ public sealed class ScreenScenario : IFrameSystem
             GameBase.SetCollectedAchievement(0, AchievementState.COLLECTED);
         }
         if (name == "levelmap") GameBase.CurrentLevel = 14;
+        if (name == "chest") GameBase.CurrentLevel = 11;
         runtime.GetOrAddSystem(_ => new ScreenScenario(name));
     }
 
@@ -86,6 +87,8 @@ public sealed class ScreenScenario : IFrameSystem
             for (int i = 0; i < game.gameConfig.targetAmountWater; i++) game.currentPlayer.OnCollectWater();
         else if (_name == "lose")
             game.currentPlayer.OnHitLava(new Node("Lava") { Tag = "Trap_Lava" });
+        else if (_name == "chest" && game.levelManager.currentMap.Node.GetComponentInChildren<brevik.Corvalune.GamePlay.CollectableItem>() is { } chest)
+            game.currentPlayer.OnCollectItem(chest);
         if (_name is "win" or "lose") game.Runtime.Clock.TimeScale = FastForward;
     }
 
