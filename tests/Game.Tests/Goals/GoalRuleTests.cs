@@ -94,6 +94,66 @@ public class GoalRuleTests
     }
 
     [Theory]
+    [InlineData("fish")]
+    [InlineData("lava unit")]
+    public void TheFishAndLavaUnitsSetBombsOff(string by)
+    {
+        using var p = new PlayingLevel();
+        var bomb = Spawn<Bomb>(p, "Bomb");
+        var shape = bomb.GetComponent<Collider2D>()!;
+        if (by == "fish")
+        {
+            p.Host.Runtime.Contacts.TriggerEnter(p.Fish.GetComponent<Collider2D>()!, shape);
+        }
+        else
+        {
+            var unit = Tagged(p, "Trap_Lava");
+            unit.AddComponent<Source>().type = SourceType.LAVA;
+            p.Host.Runtime.Contacts.TriggerEnter(unit.AddComponent<CircleCollider2D>(), shape);
+        }
+        p.Host.Step();
+        Assert.True(bomb.Exploded);
+        Assert.Equal(by == "fish" ? GameState.END_GAME : GameState.PLAYING, p.Game.currentGameState);
+    }
+
+    [Theory]
+    [InlineData(LevelTargetType.KILLING_ALL_ENEMIES, true)]
+    [InlineData(LevelTargetType.COLLECTING_WATER, false)]
+    public void AWhirlpoolSwallowsAnEnemyWithoutACounterAndMayWin(LevelTargetType goal, bool wins)
+    {
+        using var p = new PlayingLevel();
+        p.Game.levelManager.currentMap!.type = goal;
+        var pool = Spawn<WhirlPool>(p, "WhirlPool");
+        var crabNode = p.Host.Runtime.CreateNode("Crab");
+        crabNode.Tag = "Enemy";
+        crabNode.AddComponent<CircleCollider2D>();
+        var crab = crabNode.AddComponent<Crab>();
+        p.Host.Step();
+        Touch(p, pool, crabNode);
+        p.Host.RunSeconds(0.6f);
+        Assert.False(crabNode.ActiveSelf);
+        Assert.Equal(EnemyState.DEATH, crab.State);
+        Assert.Equal(0, GameBase.CurrentKillingCrab);
+        Assert.Equal(wins ? GameState.END_GAME : GameState.PLAYING, p.Game.currentGameState);
+    }
+
+    [Fact]
+    public void ALooseBrickFallsWhenTheSandUnderItIsDug()
+    {
+        using var p = new PlayingLevel(start: false);
+        var content = p.Host.Runtime.Services.Get<Corvalune.Engine.Content.IAssetLoader>();
+        var brick = p.Host.Runtime.Instantiate(content.LoadTemplate("Hazards/Brick"), new System.Numerics.Vector3(0f, 3.8f, 0f), System.Numerics.Quaternion.Identity);
+        p.Host.RunSeconds(1f);
+        float resting = brick.Position.Y;
+        Assert.InRange(resting, 3.6f, 4f);
+        var cutNode = new Node("cut") { LocalPosition = new System.Numerics.Vector3(0f, 2.4f, 0f) };
+        cutNode.AddComponent<AwakeRectangleClipper>().diameter = 3f;
+        p.Host.Runtime.Scenes.ActiveScene!.Add(cutNode);
+        p.Host.RunSeconds(1.5f);
+        Assert.True(brick.Position.Y < resting - 1f, $"the brick stayed at {brick.Position.Y}");
+    }
+
+    [Theory]
     [InlineData(ItemType.NORMAL, "")]
     [InlineData(ItemType.CHEST, GameBase.CURRENT_COLLECTED_CHEST)]
     [InlineData(ItemType.CROWN, GameBase.CURRENT_COLLECTED_CROWN)]
@@ -151,10 +211,11 @@ public class GoalRuleTests
         popup.OnClickBtnClose();
         popup.Hide();
         popup.OnClickBtnContinue();
-        Assert.Equal(coins + amount, GameBase.TotalMoney);
         p.Host.RunSeconds(1f);
         Assert.Equal(1, p.EndGameLines);
-        Assert.True(p.Game.uiManager.popupEndgameWin.Node.ActiveSelf);
+        var win = p.Game.uiManager.popupEndgameWin;
+        Assert.True(win.Node.ActiveSelf);
+        Assert.Equal(coins + amount + win.addingValue, GameBase.TotalMoney); // the chest paid once, then the win
         Assert.Equal(1, GameBase.CurrentCollectedChest);
     }
 
