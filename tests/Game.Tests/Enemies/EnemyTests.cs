@@ -79,6 +79,26 @@ public class EnemyTests
         Assert.True(p.Game.uiManager.popupEndgamLose.Node.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(30f, false)]
+    [InlineData(-30f, false)]
+    [InlineData(50f, true)]
+    [InlineData(-50f, true)]
+    public void AnEnemyLeaningPast45DegreesStopsSpinning(float lean, bool stopped)
+    {
+        using var p = new PlayingLevel();
+        var node = p.Host.Runtime.CreateNode("Crab");
+        var body = node.AddComponent<Rigidbody2D>();
+        body.gravityScale = 0f;
+        node.AddComponent<CircleCollider2D>();
+        var e = node.AddComponent<Crab>();
+        p.Host.Step();
+        e.Node.Rotation = System.Numerics.Quaternion.CreateFromAxisAngle(System.Numerics.Vector3.UnitZ, lean * MathF.PI / 180f);
+        body.angularVelocity = 0.01f;
+        p.Host.Step();
+        Assert.Equal(stopped, body.angularVelocity == 0f);
+    }
+
     [Fact]
     public void FieldOfViewWithoutAPolygonIsSwitchedOffWithOneError()
     {
