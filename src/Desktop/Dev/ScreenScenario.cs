@@ -21,7 +21,7 @@ namespace Corvalune.Desktop.Dev;
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "levelmap", "flood"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "levelmap", "flood", "level6", "level7", "level8", "level9", "level10", "level11", "chest"];
 
     /// <summary>Particles the "flood" scenario brings the level to.</summary>
     public const int FloodParticles = 20000;
@@ -46,6 +46,8 @@ public sealed class ScreenScenario : IFrameSystem
     {
         if (name is "liquids" or "flood") GameBase.CurrentLevel = 5;
         if (name == "flood") LiquidWorld.Of(runtime).ParticleRadius = 0.05f;
+        // "levelN" shows level N in play, as the HUD scenario does.
+        if (name.StartsWith("level", StringComparison.Ordinal) && int.TryParse(name["level".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level)) GameBase.CurrentLevel = level;
         if (name == "daily")
         {
             GameBase.DailyRewardDayCount = 3;
@@ -58,6 +60,7 @@ public sealed class ScreenScenario : IFrameSystem
             GameBase.SetCollectedAchievement(0, AchievementState.COLLECTED);
         }
         if (name == "levelmap") GameBase.CurrentLevel = 14;
+        if (name == "chest") GameBase.CurrentLevel = 11;
         runtime.GetOrAddSystem(_ => new ScreenScenario(name));
     }
 
@@ -92,6 +95,8 @@ public sealed class ScreenScenario : IFrameSystem
             for (int i = 0; i < game.gameConfig.targetAmountWater; i++) game.currentPlayer.OnCollectWater();
         else if (_name == "lose")
             game.currentPlayer.OnHitLava(new Node("Lava") { Tag = "Trap_Lava" });
+        else if (_name == "chest" && game.levelManager.currentMap.Node.GetComponentInChildren<brevik.Corvalune.GamePlay.CollectableItem>() is { } chest)
+            game.currentPlayer.OnCollectItem(chest);
         if (_name is "win" or "lose") game.Runtime.Clock.TimeScale = FastForward;
     }
 

@@ -216,8 +216,13 @@ public sealed class JsonTemplateLoader : IAssetLoader
     Node PlaceTemplate(JsonElement value, string file, string field)
     {
         var key = ReadString(value, file, field);
-        try { return NodeCloner.Clone(LoadTemplate(key)); }
+        Node original;
+        try { original = LoadTemplate(key); }
         catch (ContentException ex) { throw new ContentException(file, field, $"placed template '{key}' failed to load ({ex.Message})"); }
+        // Named like the template, not like a run-time copy, so level paths read "Objects/Crab".
+        var copy = NodeCloner.Clone(original);
+        copy.Name = original.Name;
+        return copy;
     }
 
     Component BuildComponent(JsonElement e, string file, string path, List<PendingRef> pending)

@@ -50,12 +50,14 @@ public class GameFlowTests
     public void ALevelNumberWithoutATemplatePlaysAnAuthoredLevelInstead()
     {
         using var g = new TestGame();
-        GameBase.CurrentLevel = 7;
+        int authored = Directory.GetFiles(Path.Combine(Corvalune.Hosting.ContentLocator.Find(), "Map"), "Level_*.json").Count(f => !f.EndsWith(".solution.json", StringComparison.Ordinal));
+        int missing = authored + 4, expected = (missing - 1) % authored + 1;
+        GameBase.CurrentLevel = missing;
         Assert.True(g.Host.RunUntil(() => LevelInPlace(g), 5f));
-        Assert.Contains("Level id 7 has no template; playing authored level 2", g.Host.Log);
-        Assert.Contains("GET LEVEL WITH ID: 2", g.Host.Log);
-        Assert.Equal("Level_2", g.Host.Game!.MapName);
-        Assert.Equal(7, GameBase.CurrentLevel);
+        Assert.Contains($"Level id {missing} has no template; playing authored level {expected}", g.Host.Log);
+        Assert.Contains($"GET LEVEL WITH ID: {expected}", g.Host.Log);
+        Assert.Equal($"Level_{expected}", g.Host.Game!.MapName);
+        Assert.Equal(missing, GameBase.CurrentLevel);
     }
 
     [Theory]
