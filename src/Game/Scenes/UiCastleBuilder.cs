@@ -100,36 +100,38 @@ public static class UiCastleBuilder
         return bua;
     }
 
-    /// <summary>Child w: world w's card; its child 0 is the progress group with three marks at children 1 to 3.</summary>
+    /// <summary>Child w: world w's card; its child 0 is the progress group with three marks at children 1 to 3. Title and close come after the cards.</summary>
     static Node WorldPanel(Node parent, PopupCastle castle)
     {
         var panel = Stretch(parent, "WorldPanel");
         UiWidgets.Image(panel, null, Dim, raycast: true);
-        var card = Rect(panel, "Card", new Vector2(0f, 0f), new Vector2(940f, 1320f));
-        Panel(card);
-        var ribbon = Rect(card, "Ribbon", new Vector2(0f, 620f), new Vector2(700f, 160f));
-        UiWidgets.Image(ribbon, "ribbon_win", Color.White).preserveAspect = true;
-        Label(ribbon, "Caption", "Worlds", new Vector2(0f, 14f), new Vector2(520f, 90f), 60f, Color.White, bold: true);
-        var close = Button(card, "BtnClose", Center, new Vector2(400f, 590f), new Vector2(120f, 120f), "button_orange", castle.HiedWorldPanel);
-        Icon(close.Node, "Icon", "icon_close", new Vector2(0f, 4f), 70f);
-
-        var list = Rect(card, "Worlds", new Vector2(0f, -40f), new Vector2(860f, 1100f));
         for (int w = 0; w < CastleConfig.WorldCount; w++)
         {
             int world = w;
-            var entry = Button(list, "World" + w, Center, new Vector2(0f, 360f - w * 360f), new Vector2(840f, 320f), "button_grey", () => castle.OnSelectWorld(world));
-            entry.scaleValue = 1.03f;
-            var marks = Rect(entry.Node, "Progress", new Vector2(180f, -70f), new Vector2(330f, 100f));
-            UiWidgets.Image(marks, "panel_dark", new Color(1f, 1f, 1f, 0.85f)).type = ImageType.Sliced;
-            marks.GetComponent<Image>()!.sliceBorder = new Vector4(30f);
+            var entry = Rect(panel, "World" + w, new Vector2(0f, 330f - w * 390f), new Vector2(900f, 350f));
+            var card = Panel(entry);
+            var button = entry.AddComponent<CustomButton>();
+            button.targetGraphic = card;
+            button.scaleValue = 1.03f;
+            button.onClick.AddListener(() => castle.OnSelectWorld(world));
+
+            var marks = Rect(entry, "Progress", new Vector2(170f, -70f), new Vector2(330f, 110f));
+            var track = UiWidgets.Image(marks, "panel_dark", new Color(1f, 1f, 1f, 0.9f));
+            track.type = ImageType.Sliced;
+            track.sliceBorder = new Vector4(30f);
             var slots = Stretch(marks, "Slots");
             for (int m = 1; m <= 3; m++)
-                Icon(slots, "Slot" + m, "star", new Vector2((m - 2) * 100f, 0f), 80f).color = new Color(0.2f, 0.28f, 0.38f, 0.7f);
+                Icon(slots, "Slot" + m, "star", new Vector2((m - 2) * 100f, 0f), 80f).color = new Color(0.55f, 0.62f, 0.7f, 0.45f);
             for (int m = 1; m <= 3; m++)
                 Icon(marks, "Mark" + m, "star", new Vector2((m - 2) * 100f, 0f), 84f);
-            Icon(entry.Node, "Picture", $"castle_{w}_0_5", new Vector2(-250f, 0f), 250f);
-            Label(entry.Node, "Name", WorldNames[w], new Vector2(180f, 50f), new Vector2(480f, 90f), 62f, Ink, bold: true);
+            Icon(entry, "Picture", $"castle_{w}_0_5", new Vector2(-260f, 0f), 260f);
+            Label(entry, "Name", WorldNames[w], new Vector2(170f, 60f), new Vector2(480f, 90f), 62f, Ink, bold: true);
         }
+        var ribbon = Rect(panel, "Ribbon", Top, new Vector2(0f, -300f), new Vector2(700f, 160f));
+        UiWidgets.Image(ribbon, "ribbon_win", Color.White).preserveAspect = true;
+        Label(ribbon, "Caption", "Worlds", new Vector2(0f, 14f), new Vector2(520f, 90f), 60f, Color.White, bold: true);
+        var close = Button(panel, "BtnClose", TopRight, new Vector2(-100f, -110f), new Vector2(140f, 140f), "button_orange", castle.HiedWorldPanel);
+        Icon(close.Node, "Icon", "icon_close", new Vector2(0f, 4f), 80f);
         return panel;
     }
 

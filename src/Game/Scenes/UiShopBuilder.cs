@@ -127,6 +127,10 @@ public static class UiShopBuilder
         Icon(price, "Coin", "coin", new Vector2(-62f, 0f), 58f);
         Label(price, "Amount", "0", new Vector2(34f, 2f), new Vector2(140f, 64f), 50f, Ink, bold: true);
 
+        // Built locked: a tile the price list leaves out keeps this look.
+        selected.SetActive(false);
+        owned.SetActive(false);
+
         var element = tile.AddComponent<SkinListElement>();
         element.skinId = skinId;
         element.selected = selected;

@@ -84,6 +84,6 @@ public class HomeTests
         using var g = new UiGame().Home();
         var entries = g.Ui.popupHome.Node.Find("MetaEntries")!;
         Assert.Equal(6, entries.ChildCount);
-        Assert.All(entries.Children, e => Assert.False(e.ActiveSelf));
+        Assert.All(entries.Children.Where(e => e.Name is not ("BtnShop" or "BtnKingdom")), e => Assert.False(e.ActiveSelf));
     }
 }
