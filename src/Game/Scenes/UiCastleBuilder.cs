@@ -45,6 +45,8 @@ public static class UiCastleBuilder
         castle.buildButtonSpriteInActive = "button_disabled";
         castle.upgradeButtonSpriteActive = "button_orange";
         castle.upgradeButtonSpriteInActive = "button_disabled";
+        castle.priceColor = Color.White;
+        castle.completedColor = Ink;
         node.AddComponent<EscapeAction>().onEscape.AddListener(castle.OnEscape);
 
         UiWidgets.Image(node, "background", Color.White, raycast: true);
@@ -127,7 +129,7 @@ public static class UiCastleBuilder
             Icon(entry, "Picture", $"castle_{w}_0_5", new Vector2(-260f, 0f), 260f);
             Label(entry, "Name", WorldNames[w], new Vector2(170f, 60f), new Vector2(480f, 90f), 62f, Ink, bold: true);
         }
-        var ribbon = Rect(panel, "Ribbon", Top, new Vector2(0f, -300f), new Vector2(700f, 160f));
+        var ribbon = Rect(panel, "Ribbon", Top, new Vector2(0f, -160f), new Vector2(700f, 160f));
         UiWidgets.Image(ribbon, "ribbon_win", Color.White).preserveAspect = true;
         Label(ribbon, "Caption", "Worlds", new Vector2(0f, 14f), new Vector2(520f, 90f), 60f, Color.White, bold: true);
         var close = Button(panel, "BtnClose", TopRight, new Vector2(-100f, -110f), new Vector2(140f, 140f), "button_orange", castle.HiedWorldPanel);
@@ -172,16 +174,16 @@ public static class UiCastleBuilder
             look.type = ImageType.Sliced;
             look.sliceBorder = ButtonBorder;
         }
-        UiWidgets.Image(Rect(row, "Current", new Vector2(-229f, 15f), new Vector2(190f, 190f)), null, Color.White).preserveAspect = true;
+        UiWidgets.Image(Rect(row, "Current", new Vector2(-229f, 15f), new Vector2(170f, 170f)), null, Color.White).preserveAspect = true;
         UiWidgets.Image(Rect(row, "Next", new Vector2(-20f, 15f), new Vector2(150f, 150f)), null, Color.White).preserveAspect = true;
-        var price = Rect(row, "Price", new Vector2(300f, -6f), new Vector2(250f, 100f));
-        Label(price, "Amount", "0", new Vector2(30f, 0f), new Vector2(190f, 90f), 52f, Color.White, bold: true);
+        var price = Rect(row, "Price", new Vector2(300f, -6f), new Vector2(320f, 100f));
+        Label(price, "Amount", "0", new Vector2(30f, 0f), new Vector2(300f, 90f), 50f, Color.White, bold: true);
         var buildable = Rect(row, "Buildable", new Vector2(300f, -6f), new Vector2(250f, 100f));
         Icon(buildable, "Coin", "coin", new Vector2(-86f, 0f), 62f);
         var upgrading = Rect(row, "Upgrading", new Vector2(-125f, 15f), new Vector2(70f, 70f));
         Icon(upgrading, "Arrow", "icon_arrow_right", Vector2.Zero, 60f).color = Ink;
 
-        var stars = Rect(row, "Stars", new Vector2(-60f, -88f), new Vector2(340f, 52f));
+        var stars = Rect(row, "Stars", new Vector2(-60f, -92f), new Vector2(340f, 52f));
         var fill = UiWidgets.Image(Rect(stars, "Fill", Vector2.Zero, new Vector2(260f, 14f)), null, Color.FromHex("#ffd54a"));
         fill.type = ImageType.Filled;
         fill.fillAmount = 0f;
