@@ -33,7 +33,7 @@ public static class UiShopBuilder
         node.AddComponent<EscapeAction>().onEscape.AddListener(shop.Hide);
 
         UiWidgets.Image(node, null, new Color(0.01f, 0.04f, 0.09f, 0.62f), raycast: true);
-        shop.body = Rect(node, "Body", new Vector2(0f, -60f), new Vector2(980f, 1560f));
+        shop.body = Rect(node, PopupBase.BodyName, new Vector2(0f, -60f), new Vector2(980f, 1560f));
         Panel(shop.body);
 
         var ribbon = Rect(shop.body, "Ribbon", new Vector2(0f, 740f), new Vector2(700f, 160f));

@@ -23,20 +23,30 @@ public sealed class PopupHome : PopupBase
     public void OnClickBtnStart() => GameManager.Instance.StartGame();
 
     /// <summary>Opens the skin shop; back here the model shows whatever skin was chosen there.</summary>
-    public void OnClickBtnShop()
+    public void OnClickBtnShop() => OpenMetaScreen(GameManager.Instance.uiManager.popupShop,
+        () => UpdateModelOnTop(GameManager.Instance.levelManager.SelectedSkin()));
+
+    public void OnClickBtnKingdom() => OpenMetaScreen(GameManager.Instance.uiManager.popupCastle);
+
+    public void OnClickBtnDailyReward() => OpenMetaScreen(GameManager.Instance.uiManager.popupDailyReward);
+
+    public void OnClickBtnSetting() => OpenMetaScreen(GameManager.Instance.uiManager.popupSetting);
+
+    public void OnClickAchievement() => OpenMetaScreen(GameManager.Instance.uiManager.popupAchivement);
+
+    public void OnClickBtnLevelMap() => OpenMetaScreen(GameManager.Instance.uiManager.popupLevelMap);
+
+    public void OnClickCoinShop() => OpenMetaScreen(GameManager.Instance.uiManager.popupCoinShop);
+
+    /// <summary>The fish on top steps aside while a meta screen is up and comes back when it closes.</summary>
+    void OpenMetaScreen(PopupBase screen, Action? afterClose = null)
     {
         modelOnTopTfs.SetActive(false);
-        GameManager.Instance.uiManager.popupShop.Show(() =>
+        screen.Show(() =>
         {
             modelOnTopTfs.SetActive(true);
-            UpdateModelOnTop(GameManager.Instance.levelManager.SelectedSkin());
+            afterClose?.Invoke();
         });
-    }
-
-    public void OnClickBtnKingdom()
-    {
-        modelOnTopTfs.SetActive(false);
-        GameManager.Instance.uiManager.popupCastle.Show(() => modelOnTopTfs.SetActive(true));
     }
 
     /// <summary>Loads the fish of <paramref name="skinIndex"/> onto the screen; a request during a load is dropped.</summary>

@@ -21,7 +21,7 @@ public sealed class PopupShop : PopupBase
     /// <summary>Entry i is the tile of skin id i + 1.</summary>
     public List<Node> elements = new();
 
-    /// <summary>The panel that scales in when the screen opens.</summary>
+    /// <summary>The panel that grows in when the screen opens (the shared entrance of a child named "body").</summary>
     public Node body = null!;
 
     public ShopConfig shopConfig = new();
@@ -61,8 +61,6 @@ public sealed class PopupShop : PopupBase
 
     protected override void OnShown()
     {
-        body.LocalScale = new Vector3(0.9f);
-        body.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
         int page = PageOf(Game.levelManager.SelectedSkin(), tilesPerPage);
         try
         {
