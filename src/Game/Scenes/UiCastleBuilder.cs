@@ -40,7 +40,7 @@ public static class UiCastleBuilder
     {
         var node = Stretch(canvas, "PopupCastle");
         var castle = node.AddComponent<PopupCastle>();
-        castle.castleConfig = ContentRecords.Load<CastleConfig>(content, CastleConfig.Key, log, (c, file) => c.Validate(file, content, Items));
+        castle.castleConfig = ContentRecords.Load<CastleConfig>(content, CastleConfig.Key, log, (c, file) => c.Validate(file, Items));
         castle.buildButtonSpriteActive = "button_green";
         castle.buildButtonSpriteInActive = "button_disabled";
         castle.upgradeButtonSpriteActive = "button_orange";

@@ -19,8 +19,13 @@ public sealed class ContentRecordTests
         shop.Validate("shop", Content);
         Assert.True(shop.costList.Count >= 12);
         var castle = Content.LoadRecord<CastleConfig>(CastleConfig.Key);
-        castle.Validate("castle", Content, 5);
+        castle.Validate("castle", 5);
         Assert.Equal(3, castle.worlds.Count);
+        var pictures = castle.worlds.SelectMany(w => w.items).SelectMany(i => i.itemDetails).Select(l => l.sprt).ToList();
+        Assert.Equal(75, pictures.Distinct().Count());
+        Assert.All(pictures, key => Assert.True(File.Exists(Path.Combine(Content.Root, "sprites", key + ".svg")), key));
+        Assert.All(Enumerable.Range(1, shop.costList.Count), skin =>
+            Assert.All(new[] { "", "_lava", "_poison" }, look => Assert.True(File.Exists(Path.Combine(Content.Root, "sprites", $"fish_{skin}{look}.svg")), $"fish_{skin}{look}")));
     }
 
     [Theory]
@@ -38,9 +43,9 @@ public sealed class ContentRecordTests
             case "items": castle.worlds[1].items.RemoveAt(0); break;
             case "levels": castle.worlds[0].items[2].itemDetails.RemoveAt(4); break;
             case "price": castle.worlds[2].items[4].itemDetails[3].moneyValue = -5; break;
-            case "picture": castle.worlds[0].items[0].itemDetails[0].sprt = "no_such_art"; break;
+            case "picture": castle.worlds[0].items[0].itemDetails[0].sprt = ""; break;
         }
-        var ex = Problem(() => castle.Validate("content/Config/CastleConfig.json", Content, 5));
+        var ex = Problem(() => castle.Validate("content/Config/CastleConfig.json", 5));
         Assert.Equal(field, ex.Field);
         Assert.Equal("content/Config/CastleConfig.json", ex.File);
     }
