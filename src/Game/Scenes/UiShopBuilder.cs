@@ -47,6 +47,8 @@ public static class UiShopBuilder
         shop.modelOnTopTfs = Rect(shop.body, "ModelOnTop", new Vector2(0f, 430f), Vector2.Zero);
         shop.modelOnTopTfs.LocalScale = new Vector3(ModelScale);
 
+        shop.previewText = Label(shop.body, "Preview", "", new Vector2(0f, 230f), new Vector2(800f, 70f), 48f, Ink, bold: true);
+
         BuildPages(shop, Rect(shop.body, "Scroller", new Vector2(0f, -150f), new Vector2(920f, 640f)));
 
         var video = Rect(shop.body, "VideoGroup", new Vector2(0f, -650f), new Vector2(620f, 150f));

@@ -32,6 +32,9 @@ public sealed class PopupShop : PopupBase
 
     public PageScroller snapScroll = null!;
 
+    /// <summary>Under the model: what a previewed locked skin costs; empty for an owned skin.</summary>
+    public Text? previewText;
+
     /// <summary>Tiles on one page of <see cref="snapScroll"/>: the page of skin k is (k - 1) / this.</summary>
     public int tilesPerPage = 6;
 
@@ -176,12 +179,17 @@ public sealed class PopupShop : PopupBase
         if (player is { fixedRotateArr.Length: >= 2 }) modelOnTopRotate = [player.fixedRotateArr[0], player.fixedRotateArr[1]];
         copy.SetActive(true);
         ShownModelSkin = skinIndex;
+        if (previewText != null)
+            previewText.text = IsThisSkinOwned(skinIndex) || skinIndex > shopConfig.costList.Count
+                ? ""
+                : string.Format(CultureInfo.InvariantCulture, "{0} coins to unlock", shopConfig.costList[skinIndex - 1]);
     }
 
     /// <summary>Every copy goes at once, so only the newest model is ever on the anchor.</summary>
     void ClearModels()
     {
         ShownModelSkin = 0;
+        if (previewText != null) previewText.text = "";
         foreach (var child in modelOnTopTfs.Children.ToArray()) Runtime.DestroyImmediate(child);
     }
 }

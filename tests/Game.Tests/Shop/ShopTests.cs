@@ -57,6 +57,7 @@ public class ShopTests
         Assert.True(g.Host.RunUntil(() => g.LevelInPlace, 2f));
         Assert.Equal($"Player_{(bought ? skin : 1)}(Clone)", FishInLevel(g));
         Assert.Equal(bought, g.Events.Contains($"buySkin(buySkin=buy-skin-{skin})"));
+        Assert.Equal(bought ? "" : "300 coins to unlock", shop.previewText!.text);
     }
 
     [Fact]
