@@ -19,6 +19,8 @@ shot hud 150 --scenario hud
 shot liquids 300 --scenario liquids
 shot win 330 --scenario win
 shot lose 330 --scenario lose
+shot shop 120 --scenario shop
+shot castle 74 --scenario castle
 shot levelmap 150 --scenario levelmap
 for n in 6 7 8 9 10 11; do shot "level$n" 150 --scenario "level$n"; done
 shot chest 560 --scenario chest

@@ -100,24 +100,33 @@ public sealed class ScreenScenario : IFrameSystem
         if (_name is "win" or "lose") game.Runtime.Clock.TimeScale = FastForward;
     }
 
-    /// <summary>"shop" and "castle" open that screen from home once the first load has settled (some coins and builds first, so it shows its states).</summary>
+    /// <summary>"shop" and "castle" open that screen from home once the first load has settled, with some coins and builds first so it shows its states; a moment later the shop previews a locked skin and the castle starts one more build.</summary>
     bool OpenMetaScreen(GameManager game)
     {
-        if (_name is not ("shop" or "castle") || _started || game.currentPlayer == null) return false;
-        if (++_readyFrames < SettleFrames) return true;
-        _started = true;
-        if (_name == "shop")
+        if (_name is not ("shop" or "castle") || game.currentPlayer == null) return false;
+        ++_readyFrames;
+        if (_readyFrames == SettleFrames && _name == "shop")
         {
-            game.MoneyChange(650);
+            game.MoneyChange(250);
             game.uiManager.popupHome.OnClickBtnShop();
         }
-        else
+        else if (_readyFrames == SettleFrames)
         {
             game.MoneyChange(400);
             foreach (var (item, stars) in new[] { (0, 3), (1, 5), (2, 2), (3, 4) })
                 GameBase.SetCollectedCastleItem(0, item, stars);
             GameBase.SetCollectedCastleProccess(0, 14);
             game.uiManager.popupHome.OnClickBtnKingdom();
+        }
+        else if (_readyFrames == 2 * SettleFrames && _name == "shop")
+        {
+            // A tap on a skin the coins do not reach yet: its preview.
+            game.uiManager.popupShop.elements[5].GetComponent<CustomButton>()!.onClick.Invoke();
+        }
+        else if (_readyFrames == 2 * SettleFrames && _name == "castle")
+        {
+            // The hammer at work on the right tower.
+            game.uiManager.popupCastle.OnClickBuild(2, 3);
         }
         return true;
     }
