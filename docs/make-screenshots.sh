@@ -19,3 +19,8 @@ shot hud 150 --scenario hud
 shot liquids 300 --scenario liquids
 shot win 330 --scenario win
 shot lose 330 --scenario lose
+shot daily 200 --scenario daily
+shot achievements 200 --scenario achievements
+shot settings 200 --scenario settings
+shot coinshop 200 --scenario coinshop
+shot pause 200 --scenario pause

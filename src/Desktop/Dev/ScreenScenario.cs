@@ -60,10 +60,12 @@ public sealed class ScreenScenario : IFrameSystem
             else game.StartGame();
             return;
         }
-        if (_name == "pause" && !_ended && ++_readyFrames >= 2 * SettleFrames)
+        if (_name == "pause")
         {
+            if (_ended || ++_readyFrames < 2 * SettleFrames) return;
             _ended = true;
             game.uiManager.popupPause.Pause();
+            return;
         }
         if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < 2 * SettleFrames) return;
         _ended = true;
