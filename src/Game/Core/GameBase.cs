@@ -38,6 +38,7 @@ public class GameBase
     const string CollectedAchievementPattern = "COLLECTED_ACHIEVEMENT{0}";
 
     static IKeyValueStore? _store;
+    static int _savingTogether;
 
     /// <summary>The store behind every accessor; the host sets it before the first scene runs.</summary>
     public static IKeyValueStore Store
@@ -116,6 +117,21 @@ public class GameBase
 
     public static void SetCollectedAchievement(int index, AchievementState state) => Set(Key(CollectedAchievementPattern, index), (int)state);
 
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one commit, so a kill at any moment keeps all of them or none:
+    /// a grant and what it buys. Earlier pending writes are committed first, and the flushes of the
+    /// accessors inside wait for the one at the end.
+    /// </summary>
+    public static void SaveTogether(Action writes)
+    {
+        var store = Store;
+        if (_savingTogether == 0) store.Flush();
+        _savingTogether++;
+        try { writes(); }
+        finally { _savingTogether--; }
+        if (_savingTogether == 0) store.Flush();
+    }
+
     static int Get(string key, int defaultValue) => Store.GetInt(key, defaultValue);
 
     static void Set(string key, int value) => Store.SetInt(key, value);
@@ -124,7 +140,7 @@ public class GameBase
     {
         var store = Store;
         store.SetInt(key, value);
-        store.Flush();
+        if (_savingTogether == 0) store.Flush();
     }
 
     static bool GetBool(string key, bool defaultValue) => Get(key, defaultValue ? 1 : 0) == 1;

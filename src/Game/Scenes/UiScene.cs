@@ -33,6 +33,9 @@ public static class UiScene
         var inGame = UiInGameBuilder.Build(canvas);
         var win = UiEndGameBuilder.Build(canvas, EndGameType.WIN);
         var lose = UiEndGameBuilder.Build(canvas, EndGameType.LOSE);
+        var chest = UiChestBuilder.Build(canvas);
+        var shop = UiShopBuilder.Build(canvas, content, scene.Runtime.Log);
+        var castle = UiCastleBuilder.Build(canvas, content, scene.Runtime.Log);
         var pause = UiPauseBuilder.Build(canvas);
         var log = scene.Runtime.Log;
         var daily = UiDailyRewardBuilder.Build(canvas, ConfigRecords.Load<DailyRewardConfig>(content, log, DailyRewardConfig.Key,
@@ -40,6 +43,7 @@ public static class UiScene
         var achievements = UiAchivementBuilder.Build(canvas, ConfigRecords.Load<AchivementConfig>(content, log, AchivementConfig.Key, (c, file) => c.Validate(file)));
         var settings = UiSettingBuilder.Build(canvas, ConfigRecords.Load<PageLinkConfig>(content, log, PageLinkConfig.Key, (c, file) => c.Validate(file)).rateUrl);
         var coinShop = UiCoinShopBuilder.Build(canvas);
+        var levelMap = UiLevelMapBuilder.Build(canvas);
         var coins = CoinBar(canvas);
 
         var ui = scene.CreateNode("UiManager").AddComponent<UiManager>();
@@ -47,11 +51,15 @@ public static class UiScene
         ui.popupInGame = inGame;
         ui.popupEndgameWin = win;
         ui.popupEndgamLose = lose;
+        ui.popupChest = chest;
+        ui.popupShop = shop;
+        ui.popupCastle = castle;
         ui.popupPause = pause;
         ui.popupDailyReward = daily;
         ui.popupAchivement = achievements;
         ui.popupSetting = settings;
         ui.popupCoinShop = coinShop;
+        ui.popupLevelMap = levelMap;
         ui.popupTargetPosition = target;
         ui.textTotalMoney = coins;
         UiDebugPanelBuilder.Build(canvas, ui);
@@ -59,6 +67,7 @@ public static class UiScene
 
         UiOverlayBuilder.BuildFade(scene, animations);
         UiOverlayBuilder.BuildVideo(scene);
+        UiOverlayBuilder.BuildProfileNotice(scene);
         return ui;
     }
 
