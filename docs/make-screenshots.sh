@@ -24,4 +24,5 @@ shot achievements 200 --scenario achievements
 shot settings 200 --scenario settings
 shot coinshop 200 --scenario coinshop
 shot pause 200 --scenario pause
+shot patterns 300 --scenario patterns
 shot levelmap 150 --scenario levelmap

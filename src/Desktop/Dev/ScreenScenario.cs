@@ -19,7 +19,7 @@ namespace Corvalune.Desktop.Dev;
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "levelmap"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "patterns", "levelmap"];
 
     static readonly string[] MetaScreens = ["daily", "achievements", "settings", "coinshop"];
 
@@ -39,7 +39,8 @@ public sealed class ScreenScenario : IFrameSystem
 
     public static void Attach(GameRuntime runtime, string name)
     {
-        if (name == "liquids") GameBase.CurrentLevel = 5;
+        if (name == "liquids" || name == "patterns") GameBase.CurrentLevel = 5;
+        if (name == "patterns") GameBase.ColorBlindSetting = true;
         if (name == "daily")
         {
             GameBase.DailyRewardDayCount = 3;
@@ -80,7 +81,7 @@ public sealed class ScreenScenario : IFrameSystem
         }
         if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < SettleFrames + 5) return;
         _ended = true;
-        if (_name == "liquids")
+        if (_name == "liquids" || _name == "patterns")
             OpenPools(game.levelManager.destructibleTerrain);
         else if (_name == "win")
             for (int i = 0; i < game.gameConfig.targetAmountWater; i++) game.currentPlayer.OnCollectWater();
