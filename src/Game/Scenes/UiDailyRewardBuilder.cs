@@ -41,6 +41,7 @@ public static class UiDailyRewardBuilder
         Label(popup.btnVideo.Node, "Caption", "+0", new Vector2(40f, 4f), new Vector2(260f, 100f), 62f, Color.White, bold: true);
         Icon(popup.btnVideo.Node, "Icon", "icon_video", new Vector2(-130f, 4f), 80f);
         FetchIcon(popup.btnVideo, new Vector2(170f, 54f));
+        popup.comeBackNote = Label(popup.body, "ComeBack", "Come back tomorrow!", new Vector2(0f, -560f), new Vector2(820f, 100f), 60f, Ink, bold: true).Node;
         return popup;
     }
 
