@@ -61,9 +61,9 @@ public static class UiDailyRewardBuilder
         glow.type = ImageType.Sliced;
         glow.sliceBorder = FieldBorder;
 
-        var iconAt = wide ? new Vector2(-120f, -10f) : new Vector2(0f, -10f);
-        Icon(tile, "Coin", "coin", iconAt, wide ? 150f : 120f);
-        Icon(tile, "Skin", "fish_1", iconAt, wide ? 230f : 170f);
+        // A coin sits beside its amount; a skin, which has no amount, takes the middle.
+        Icon(tile, "Coin", "coin", wide ? new Vector2(-120f, -10f) : new Vector2(0f, -10f), wide ? 150f : 120f);
+        Icon(tile, "Skin", "fish_1", new Vector2(0f, wide ? -28f : -10f), wide ? 180f : 170f);
         Label(tile, "Day", "Day 1", new Vector2(0f, size.Y * 0.5f - 44f), new Vector2(size.X - 20f, 64f), 46f, Ink, bold: true);
         Label(tile, "Amount", "+0", wide ? new Vector2(140f, -10f) : new Vector2(0f, -size.Y * 0.5f + 50f), new Vector2(wide ? 360f : size.X - 20f, 70f), wide ? 72f : 50f, Ink, bold: true);
         Icon(tile, "Collected", "mark_passed", new Vector2(0f, -10f), 130f);
