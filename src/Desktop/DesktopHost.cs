@@ -262,6 +262,7 @@ public sealed class DesktopHost : IDisposable
             }
             Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
             _world.DrawBack(box, now);
+            _metaballs.Patterns = _runtime.Services.TryGet<Corvalune.Engine.Rendering.LiquidPatterns>()?.Enabled ?? false;
             if (view.HasValue) _metaballs.Composite(view.Value);
             _world.DrawFront(now);
             _ui.Draw(_runtime, box, now);

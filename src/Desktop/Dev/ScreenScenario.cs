@@ -21,7 +21,7 @@ namespace Corvalune.Desktop.Dev;
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "levelmap", "flood", "level6", "level7", "level8", "level9", "level10", "level11", "chest"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "patterns", "levelmap", "flood", "level6", "level7", "level8", "level9", "level10", "level11", "chest"];
 
     /// <summary>Particles the "flood" scenario brings the level to.</summary>
     public const int FloodParticles = 20000;
@@ -44,10 +44,11 @@ public sealed class ScreenScenario : IFrameSystem
 
     public static void Attach(GameRuntime runtime, string name)
     {
-        if (name is "liquids" or "flood") GameBase.CurrentLevel = 5;
+        if (name is "liquids" or "flood" or "patterns") GameBase.CurrentLevel = 5;
         if (name == "flood") LiquidWorld.Of(runtime).ParticleRadius = 0.05f;
         // "levelN" shows level N in play, as the HUD scenario does.
         if (name.StartsWith("level", StringComparison.Ordinal) && int.TryParse(name["level".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level)) GameBase.CurrentLevel = level;
+        if (name == "patterns") GameBase.ColorBlindSetting = true;
         if (name == "daily")
         {
             GameBase.DailyRewardDayCount = 3;
@@ -80,14 +81,16 @@ public sealed class ScreenScenario : IFrameSystem
             else game.StartGame();
             return;
         }
-        if (_name == "pause" && !_ended && ++_readyFrames >= 2 * SettleFrames)
+        if (_name == "pause")
         {
+            if (_ended || ++_readyFrames < 2 * SettleFrames) return;
             _ended = true;
             game.uiManager.popupPause.Pause();
+            return;
         }
         if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < SettleFrames + 5) return;
         _ended = true;
-        if (_name is "liquids" or "flood")
+        if (_name is "liquids" or "flood" or "patterns")
             OpenPools(game.levelManager.destructibleTerrain);
         if (_name == "flood")
             Flood(game.levelManager.currentMap.Node);
