@@ -43,8 +43,8 @@ public sealed record DesktopOptions
     /// <summary>Level files to rewrite in the readable layout, with no window.</summary>
     public IReadOnlyList<string> FormatLevels { get; init; } = [];
 
-    public const string Usage =
-        "usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--content DIR] [--demo] [--dev] [--scenario home|hud|win|lose|liquids] [--unpaced] [--stats] [--editor [N]] [--format-level PATH...]";
+    public static readonly string Usage =
+        $"usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--content DIR] [--demo] [--dev] [--scenario {string.Join('|', Dev.ScreenScenario.Names)}] [--unpaced] [--stats] [--editor [N]] [--format-level PATH...]";
 
     /// <summary>Parses the arguments; a bad command line throws <see cref="FormatException"/> with the reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)

@@ -10,11 +10,15 @@ namespace Corvalune.Desktop.Dev;
 /// Plays the game to one of its screens for a look or a screenshot: "home" leaves it at the start,
 /// "hud" starts the level, "win" fills the fish with water, "lose" touches it with lava, and
 /// "liquids" starts level 5 and opens its water and lava pools and its poison pocket so all three
-/// liquids flow at once.
+/// liquids flow at once; "shop" and "castle" open those screens from home. "daily",
+/// "achievements", "settings" and "coinshop" open those screens over the home screen (on a profile
+/// part way through the calendar and the achievements); "pause" pauses a level in play.
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause"];
+
+    static readonly string[] MetaScreens = ["daily", "achievements", "settings", "coinshop"];
 
     /// <summary>Frames the home screen stays up before the level starts, so the first load has settled.</summary>
     const int SettleFrames = 30;
@@ -30,19 +34,37 @@ public sealed class ScreenScenario : IFrameSystem
     public static void Attach(GameRuntime runtime, string name)
     {
         if (name == "liquids") GameBase.CurrentLevel = 5;
+        if (name == "daily")
+        {
+            GameBase.DailyRewardDayCount = 3;
+            GameBase.dailyRewardTodayIsCollected = false;
+        }
+        if (name == "achievements")
+        {
+            GameBase.CurrentLevel = 6;
+            GameBase.CurrentCollectedWater = 64;
+            GameBase.SetCollectedAchievement(0, AchievementState.COLLECTED);
+        }
         runtime.GetOrAddSystem(_ => new ScreenScenario(name));
     }
 
     public void FrameStep()
     {
         var game = GameManager.Instance;
-        if (_name == "home" || game == null || game.currentPlayer == null || game.levelManager.currentMap == null) return;
+        if (game != null && OpenMetaScreen(game)) return;
+        if (_name is "home" or "shop" or "castle" || game == null || game.currentPlayer == null || game.levelManager.currentMap == null) return;
         if (!_started)
         {
             if (++_readyFrames < SettleFrames) return;
             _started = true;
-            game.StartGame();
+            if (Array.IndexOf(MetaScreens, _name) >= 0) OpenMetaScreen(game.uiManager.popupHome, _name);
+            else game.StartGame();
             return;
+        }
+        if (_name == "pause" && !_ended && ++_readyFrames >= 2 * SettleFrames)
+        {
+            _ended = true;
+            game.uiManager.popupPause.Pause();
         }
         if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < 2 * SettleFrames) return;
         _ended = true;
@@ -52,6 +74,36 @@ public sealed class ScreenScenario : IFrameSystem
             for (int i = 0; i < game.gameConfig.targetAmountWater; i++) game.currentPlayer.OnCollectWater();
         else if (_name == "lose")
             game.currentPlayer.OnHitLava(new Node("Lava") { Tag = "Trap_Lava" });
+    }
+
+    /// <summary>"shop" and "castle" open that screen from home once the first load has settled (some coins and builds first, so it shows its states).</summary>
+    bool OpenMetaScreen(GameManager game)
+    {
+        if (_name is not ("shop" or "castle") || _started || game.currentPlayer == null) return false;
+        if (++_readyFrames < SettleFrames) return true;
+        _started = true;
+        if (_name == "shop")
+        {
+            game.MoneyChange(650);
+            game.uiManager.popupHome.OnClickBtnShop();
+        }
+        else
+        {
+            game.MoneyChange(400);
+            foreach (var (item, stars) in new[] { (0, 3), (1, 5), (2, 2), (3, 4) })
+                GameBase.SetCollectedCastleItem(0, item, stars);
+            GameBase.SetCollectedCastleProccess(0, 14);
+            game.uiManager.popupHome.OnClickBtnKingdom();
+        }
+        return true;
+    }
+
+    static void OpenMetaScreen(brevik.Corvalune.UI.PopupHome home, string name)
+    {
+        if (name == "daily") home.OnClickBtnDailyReward();
+        else if (name == "achievements") home.OnClickAchievement();
+        else if (name == "settings") home.OnClickBtnSetting();
+        else home.OnClickCoinShop();
     }
 
     /// <summary>Channels under the water and the lava, and a cut into the side of the poison pocket.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Corvalune.Engine.Mathematics;
 using Corvalune.Hosting;
 
 namespace Corvalune.Game.Tests.Support;
@@ -60,6 +61,6 @@ public sealed class LevelSolution
         if (points.Length == 1) return points[0];
         float scaled = u * (points.Length - 1);
         int i = Math.Min((int)scaled, points.Length - 2);
-        return Vector2.Lerp(points[i], points[i + 1], scaled - i);
+        return PortableMath.Lerp(points[i], points[i + 1], scaled - i);
     }
 }
