@@ -45,6 +45,7 @@ public static class EditMarks
             Loop(outline.Select(p => S(TerrainMath.ToVector(p))).ToList(), Rock, 1f);
 
         var root = app.Editor.Root;
+        var spawnPath = LevelNodes.FishSpawn(root);
         foreach (var (path, node) in LevelNodes.All(root))
         {
             if (!EditorApp.IsObject(path, node)) continue;
@@ -52,7 +53,7 @@ public static class EditMarks
             var colour = selected ? Selected : Mark;
             var world = selected && app.Preview.At(path) is { } live ? new Vector2(live.Position.X, live.Position.Y) : LevelNodes.WorldPosition(root, path);
             var at = S(world);
-            bool spawn = path.SequenceEqual(LevelNodes.FishSpawnPath);
+            bool spawn = path.SequenceEqual(spawnPath);
             if (spawn)
             {
                 Raylib.DrawCircleLinesV(at + new Vector2(0, -ppu), 0.6f * ppu, colour);

@@ -229,6 +229,7 @@ public sealed class LevelEditor
         var node = LevelNodes.At(Root, path) ?? throw new InvalidOperationException("no such object");
         if (key is "components" or "children") return "edit components and children one by one";
         if (key == "name" && References(path).Any()) return "other objects refer to it by name";
+        if (key == "name" && LevelNodes.Name(node) == Core.LevelManager.FishSpawnName) return "the fish is placed by this name";
         Put(node, key, value);
         return null;
     });
@@ -243,6 +244,32 @@ public sealed class LevelEditor
         Put((JsonObject)components[component]!, key, value);
         return null;
     });
+
+    /// <summary>
+    /// Sets a field of the object's <paramref name="occurrence"/>-th component named <paramref name="type"/>;
+    /// a component that comes from a placed template and is not written in the level yet gets an
+    /// entry of its own, which the loader applies over the template's.
+    /// </summary>
+    public bool SetField(int[] path, string type, int occurrence, string key, JsonNode? value) => Apply($"Set {key}", () =>
+    {
+        var node = LevelNodes.At(Root, path) ?? throw new InvalidOperationException("no such object");
+        var components = LevelNodes.Components(node);
+        var matching = components.OfType<JsonObject>().Where(c => SameType(LevelNodes.TypeOf(c), type)).ToList();
+        JsonObject component;
+        if (occurrence < matching.Count) component = matching[occurrence];
+        else if (node["template"] != null && occurrence == matching.Count)
+        {
+            component = new JsonObject { [global::Corvalune.Engine.Content.JsonTemplateLoader.TypeKey] = type };
+            components.Add(component);
+        }
+        else return "no such component";
+        Put(component, key, value);
+        return null;
+    });
+
+    /// <summary>A component is written by its short name or its full name.</summary>
+    public static bool SameType(string written, string type) =>
+        written == type || written.EndsWith("." + type, StringComparison.Ordinal) || type.EndsWith("." + written, StringComparison.Ordinal);
 
     static void Put(JsonObject o, string key, JsonNode? value)
     {
@@ -273,16 +300,19 @@ public sealed class LevelEditor
     string NameAt(int[] path) => LevelNodes.At(Root, path) is { } n ? LevelNodes.Name(n) : "object";
 
     /// <summary>
-    /// Why a node may not be deleted: the root, the first four children and the first three of the
-    /// fourth are found by position (the fish spawn is child 2 of child 3), and a node other
-    /// objects refer to would break them.
+    /// Why a node may not be deleted: the root, the fish spawn and the groups holding it stay; in an
+    /// older level without a node named "FishSpawn" the spawn is found by position (child 2 of
+    /// child 3), so nothing before it goes either; and a node other objects refer to would break them.
     /// </summary>
     public string? WhyFixed(int[] path)
     {
         if (LevelNodes.At(Root, path) == null) return "no such object";
         if (path.Length == 0) return "the level's root stays";
-        if (path.Length == 1 && path[0] <= LevelNodes.FishSpawnPath[0]) return "the first four children are found by position";
-        if (path.Length == 2 && path[0] == LevelNodes.FishSpawnPath[0] && path[1] <= LevelNodes.FishSpawnPath[1]) return "the fish spawn is found by position";
+        var spawn = LevelNodes.FishSpawn(Root);
+        if (path.Length <= spawn.Length && spawn.Take(path.Length).SequenceEqual(path)) return "the fish spawn stays";
+        bool byPosition = LevelNodes.At(Root, spawn) is { } s && LevelNodes.Name(s) != Core.LevelManager.FishSpawnName;
+        if (byPosition && path.Length <= spawn.Length && path[^1] < spawn[path.Length - 1] && spawn.Take(path.Length - 1).SequenceEqual(path[..^1]))
+            return "the fish spawn is found by position, and this would move it";
         var referrers = References(path).ToList();
         return referrers.Count > 0 ? $"{string.Join(", ", referrers.Distinct())} refer to it" : null;
     }
