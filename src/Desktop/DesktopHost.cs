@@ -68,6 +68,12 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 1;
         }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.HelpText);
+            return 0;
+        }
+        if (options.CheckContent) return Dev.ContentCheckCommand.Run(options, Console.Out);
         if (options.FormatLevels.Count > 0) return Editor.FormatCommand.Run(options.FormatLevels);
         if (!HasDisplay())
         {
@@ -198,7 +204,7 @@ public sealed class DesktopHost : IDisposable
             _runtime.ScreenSize = box.Size;
             if (_runtime.Input is PointerInput pointer) _input.Feed(pointer, box);
 
-            _runtime.Tick(frames == 0 ? 0f : Raylib.GetFrameTime());
+            _runtime.Tick(FrameSeconds(frames));
             _stats.AddTick(frameClock.Elapsed.TotalMilliseconds);
 
             Raylib.BeginDrawing();
@@ -217,6 +223,11 @@ public sealed class DesktopHost : IDisposable
         if (_options.Stats) PrintStats();
         return 0;
     }
+
+    /// <summary>Game time for this frame: the wall clock's frame time, or exactly 1/60 s with --fixed-step.</summary>
+    float FrameSeconds(int frame) => _options.FixedStep ? FixedFrameSeconds : frame == 0 ? 0f : Raylib.GetFrameTime();
+
+    public const float FixedFrameSeconds = 1f / 60f;
 
     void Pace()
     {

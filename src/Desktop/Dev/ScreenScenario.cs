@@ -12,16 +12,22 @@ namespace Corvalune.Desktop.Dev;
 /// "liquids" starts level 5 and opens its water and lava pools and its poison pocket so all three
 /// liquids flow at once; "shop" and "castle" open those screens from home. "daily",
 /// "achievements", "settings" and "coinshop" open those screens over the home screen (on a profile
-/// part way through the calendar and the achievements); "pause" pauses a level in play.
+/// part way through the calendar and the achievements); "pause" pauses a level in play;
+/// "levelmap" opens the level map of a player at level 14.
+/// "win" and "lose" fast-forward the wait before the result screen, so a short run (120 frames)
+/// already shows it.
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "levelmap"];
 
     static readonly string[] MetaScreens = ["daily", "achievements", "settings", "coinshop"];
 
     /// <summary>Frames the home screen stays up before the level starts, so the first load has settled.</summary>
     const int SettleFrames = 30;
+
+    /// <summary>Game speed while waiting for the result screen.</summary>
+    const float FastForward = 8f;
 
     readonly string _name;
     int _readyFrames;
@@ -45,19 +51,23 @@ public sealed class ScreenScenario : IFrameSystem
             GameBase.CurrentCollectedWater = 64;
             GameBase.SetCollectedAchievement(0, AchievementState.COLLECTED);
         }
+        if (name == "levelmap") GameBase.CurrentLevel = 14;
         runtime.GetOrAddSystem(_ => new ScreenScenario(name));
     }
 
     public void FrameStep()
     {
         var game = GameManager.Instance;
+        if (_ended && game != null && (game.uiManager.popupEndgameWin.Node.ActiveSelf || game.uiManager.popupEndgamLose.Node.ActiveSelf))
+            game.Runtime.Clock.TimeScale = 1f;
         if (game != null && OpenMetaScreen(game)) return;
         if (_name is "home" or "shop" or "castle" || game == null || game.currentPlayer == null || game.levelManager.currentMap == null) return;
         if (!_started)
         {
             if (++_readyFrames < SettleFrames) return;
             _started = true;
-            if (Array.IndexOf(MetaScreens, _name) >= 0) OpenMetaScreen(game.uiManager.popupHome, _name);
+            if (_name == "levelmap") game.uiManager.popupHome.OnClickBtnLevelMap();
+            else if (Array.IndexOf(MetaScreens, _name) >= 0) OpenMetaScreen(game.uiManager.popupHome, _name);
             else game.StartGame();
             return;
         }
@@ -66,7 +76,7 @@ public sealed class ScreenScenario : IFrameSystem
             _ended = true;
             game.uiManager.popupPause.Pause();
         }
-        if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < 2 * SettleFrames) return;
+        if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < SettleFrames + 5) return;
         _ended = true;
         if (_name == "liquids")
             OpenPools(game.levelManager.destructibleTerrain);
@@ -74,6 +84,7 @@ public sealed class ScreenScenario : IFrameSystem
             for (int i = 0; i < game.gameConfig.targetAmountWater; i++) game.currentPlayer.OnCollectWater();
         else if (_name == "lose")
             game.currentPlayer.OnHitLava(new Node("Lava") { Tag = "Trap_Lava" });
+        if (_name is "win" or "lose") game.Runtime.Clock.TimeScale = FastForward;
     }
 
     /// <summary>"shop" and "castle" open that screen from home once the first load has settled (some coins and builds first, so it shows its states).</summary>

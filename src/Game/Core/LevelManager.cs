@@ -55,6 +55,9 @@ public sealed class LevelManager : Component
     /// <summary>A prepare is waiting for its level or fish; starts wait for it.</summary>
     public bool IsLoading { get; private set; }
 
+    /// <summary>The id of the catalogue's last level; level numbers above it fold back into the catalogue.</summary>
+    public const int LastCatalogueLevelId = 110;
+
     IAssetLoader Assets => Runtime.Services.Get<IAssetLoader>();
 
     /// <summary>Maps a level number to a template id: 1–110 as they are, above that folded into 11–120.</summary>
@@ -72,10 +75,11 @@ public sealed class LevelManager : Component
 
     public async Task<Node> GetMapPre()
     {
-        int level = GameBase.CurrentLevel;
-        MaxRealLevelId = 110;
+        // A replay from the level map plays the replayed level; otherwise the counter's.
+        int level = GameManager.Instance.ShownLevel;
+        MaxRealLevelId = LastCatalogueLevelId;
         level = ResolveLevelId(level, MaxRealLevelId);
-        level = AuthoredLevelFor(level);
+        level = AuthoredLevelFor(level, log: true);
         CurrentRealLevelId = level;
         Runtime.Log.Info("GET LEVEL WITH ID: " + level.ToString(CultureInfo.InvariantCulture));
         var template = await Assets.LoadTemplateAsync(LevelKey(level));
@@ -104,18 +108,39 @@ public sealed class LevelManager : Component
 
     static string LevelKey(int id) => string.Format(CultureInfo.InvariantCulture, LevelKeyFormat, id);
 
+    /// <summary>Levels 1 to this id introduce the game; a catalogue long enough repeats only what follows them.</summary>
+    public const int IntroductionLevels = 10;
+
     /// <summary>
-    /// An id without a template plays an authored level instead, cycling through the authored
-    /// catalogue (ids 1 to the length of the level list), so continuing past the last authored
+    /// An id without a template plays an authored level instead, so continuing past the last authored
     /// level never leaves the player without a level.
     /// </summary>
-    int AuthoredLevelFor(int id)
+    int AuthoredLevelFor(int id, bool log)
     {
         int authored = GameManager.Instance.gameConfig.levelList.Count;
         if (authored == 0 || Assets.Exists(LevelKey(id))) return id;
-        int fallback = (int)((uint)(id - 1) % (uint)authored) + 1;
-        Runtime.Log.Info($"Level id {id} has no template; playing authored level {fallback}");
+        int fallback = FallbackLevelId(id, authored);
+        if (log) Runtime.Log.Info($"Level id {id} has no template; playing authored level {fallback}");
         return fallback;
+    }
+
+    /// <summary>The id of the template that level number <paramref name="level"/> plays, as a prepare would resolve it.</summary>
+    public int TemplateIdFor(int level) => AuthoredLevelFor(ResolveLevelId(level, LastCatalogueLevelId), log: false);
+
+    /// <summary>
+    /// The authored id (1 to <paramref name="authored"/>) that stands in for <paramref name="id"/>. When the
+    /// levels after the introduction number at least as many as the introduction, ids fold into those
+    /// (with 110 authored, 111 to 119 play 11 to 19, as 111 itself does); a shorter catalogue cycles
+    /// through all of it.
+    /// </summary>
+    public static int FallbackLevelId(int id, int authored)
+    {
+        if (authored <= 0) throw new ArgumentOutOfRangeException(nameof(authored), authored, "no authored level");
+        if (id >= 1 && id <= authored) return id;
+        int repeated = authored - IntroductionLevels;
+        if (repeated >= IntroductionLevels && id > authored)
+            return IntroductionLevels + 1 + (id - IntroductionLevels - 1) % repeated;
+        return (int)((uint)(id - 1) % (uint)authored) + 1;
     }
 
     async Task PrepareAsync()

@@ -43,6 +43,7 @@ public static class UiScene
         var achievements = UiAchivementBuilder.Build(canvas, ConfigRecords.Load<AchivementConfig>(content, log, AchivementConfig.Key, (c, file) => c.Validate(file)));
         var settings = UiSettingBuilder.Build(canvas, ConfigRecords.Load<PageLinkConfig>(content, log, PageLinkConfig.Key, (c, file) => c.Validate(file)).rateUrl);
         var coinShop = UiCoinShopBuilder.Build(canvas);
+        var levelMap = UiLevelMapBuilder.Build(canvas);
         var coins = CoinBar(canvas);
 
         var ui = scene.CreateNode("UiManager").AddComponent<UiManager>();
@@ -58,6 +59,7 @@ public static class UiScene
         ui.popupAchivement = achievements;
         ui.popupSetting = settings;
         ui.popupCoinShop = coinShop;
+        ui.popupLevelMap = levelMap;
         ui.popupTargetPosition = target;
         ui.textTotalMoney = coins;
         UiDebugPanelBuilder.Build(canvas, ui);

@@ -55,7 +55,8 @@ public sealed class PopupEndGame : PopupBase
     /// </summary>
     public void RecordWin()
     {
-        if (endGameType != EndGameType.WIN || _winRecorded) return;
+        // A replay of a passed level neither advances nor pays.
+        if (endGameType != EndGameType.WIN || _winRecorded || Game.IsReplaying) return;
         _winRecorded = true;
         _shownLevel = GameBase.CurrentLevel;
         addingValue = DrawReward(Game.gameConfig.WinningMoneyMin, Game.gameConfig.WinningMoneyMax, Runtime.Random);
@@ -66,7 +67,7 @@ public sealed class PopupEndGame : PopupBase
     protected override void OnShowing()
     {
         RecordWin();
-        if (endGameType == EndGameType.LOSE) _shownLevel = GameBase.CurrentLevel;
+        if (endGameType == EndGameType.LOSE || Game.IsReplaying) _shownLevel = Game.ShownLevel;
         var format = endGameType == EndGameType.WIN ? "Level {0}\ncompleted!" : "Level {0}\nfailed!";
         titleText.text = string.Format(CultureInfo.InvariantCulture, format, _shownLevel);
 
@@ -79,12 +80,20 @@ public sealed class PopupEndGame : PopupBase
         _currentModelOnTop = copy.GetComponentInChildren<Animator>(includeInactive: true);
 
         if (GameManager.Instance != null) Game.updateVideoBtns += UpdateVideoBtn;
-        VideoGroup.SetActive(true);
+        // A replay offers neither more coins nor a skip.
+        VideoGroup.SetActive(!Game.IsReplaying);
+        addingMoneyText?.Node.Parent!.SetActive(!Game.IsReplaying);
         _continued = false;
     }
 
     protected override void OnShown()
     {
+        if (Game.IsReplaying)
+        {
+            addingValue = 0;
+            _currentModelOnTop?.SetTrigger(endGameType == EndGameType.WIN ? "laugh" : "sad");
+            return;
+        }
         if (endGameType == EndGameType.LOSE)
         {
             addingValue = 0;
@@ -120,11 +129,28 @@ public sealed class PopupEndGame : PopupBase
     {
         if (_continued) return;
         _continued = true;
+        if (Game.IsReplaying)
+        {
+            ContinueReplay();
+            return;
+        }
         bool offerDeclined = VideoGroup.ActiveSelf;
         // The coins are in the profile since the win; the bar counts them up now, as the player goes on.
         if (endGameType == EndGameType.WIN && addingValue > 0) Game.uiManager.textTotalMoney.CountUpBy(addingValue);
         Fading.Instance.FadingIn();
         if (offerDeclined) FirebaseManager.LogEventOnSkipReward();
+    }
+
+    /// <summary>A won replay goes back home to the counter's level; a lost one is tried again.</summary>
+    void ContinueReplay()
+    {
+        if (endGameType == EndGameType.LOSE)
+        {
+            Fading.Instance.FadingIn();
+            return;
+        }
+        Game.EndReplay();
+        Game.PrepareGame();
     }
 
     public void OnClickBtnVideo()

@@ -34,6 +34,8 @@ public sealed class PopupHome : PopupBase
 
     public void OnClickAchievement() => OpenMetaScreen(GameManager.Instance.uiManager.popupAchivement);
 
+    public void OnClickBtnLevelMap() => OpenMetaScreen(GameManager.Instance.uiManager.popupLevelMap);
+
     public void OnClickCoinShop() => OpenMetaScreen(GameManager.Instance.uiManager.popupCoinShop);
 
     /// <summary>The fish on top steps aside while a meta screen is up and comes back when it closes.</summary>

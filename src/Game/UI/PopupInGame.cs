@@ -54,7 +54,9 @@ public sealed class PopupInGame : PopupBase
 
     protected override void OnShowing()
     {
-        titleText.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", GameBase.CurrentLevel);
+        titleText.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", Game.ShownLevel);
+        // Skipping moves the counter, which a replay never does.
+        videoBtn.Node.SetActive(!Game.IsReplaying);
         if (GameManager.Instance != null) Game.updateVideoBtns += UpdateVideoBtn;
         _quietFor = 0f;
         _dug = false;
@@ -129,7 +131,9 @@ public sealed class PopupInGame : PopupBase
 
     public void OnClickBtnHome()
     {
-        if (Playing) Game.PrepareGame();
+        if (!Playing) return;
+        Game.EndReplay();
+        Game.PrepareGame();
     }
 
     public void OnClickBtnRestart()
@@ -139,7 +143,7 @@ public sealed class PopupInGame : PopupBase
 
     public void OnClickBtnSkip()
     {
-        if (Playing) Game.admobManager.ShowVideoReward(Skip);
+        if (Playing && !Game.IsReplaying) Game.admobManager.ShowVideoReward(Skip);
     }
 
     public void UpdateVideoBtn() => videoBtn.UpdateContent(Game.videoRewardIsLoaded, true);

@@ -5,6 +5,7 @@ using Corvalune.Engine.Content;
 using Corvalune.Engine.Input;
 using Corvalune.Engine.Logging;
 using Corvalune.Engine.Rendering;
+using Corvalune.DevTools;
 using Corvalune.Game.Tests.Support;
 using Corvalune.Hosting;
 
@@ -74,7 +75,7 @@ public class RecordedSolutionTests
                 SolutionFile.Write(solution, SolutionFile.Losing, lose.Recorder.Strokes);
             }
 
-            var saved = LevelSolution.Read(solution);
+            var saved = LevelSolution.Load(solution, solution);
             Assert.Single(saved.Strokes);
             Assert.Single(saved.Wrong);
             Assert.Equal(0, Replay(e, saved.Wrong));
