@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Corvalune.DevTools;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Content;
 using Corvalune.Engine.Input;
@@ -90,7 +91,7 @@ public sealed class EditorApp : IDisposable
     public TestPlay? Play { get; private set; }
 
     /// <summary>The digs of the last test play and its result, kept after returning to the editor.</summary>
-    public IReadOnlyList<DigStroke> LastDig { get; private set; } = [];
+    public IReadOnlyList<LevelSolution.Stroke> LastDig { get; private set; } = [];
 
     public bool? LastResult { get; private set; }
 
@@ -111,10 +112,17 @@ public sealed class EditorApp : IDisposable
             _log.Info($"Editing {path}");
             return editor;
         }
-        var fresh = LevelDocument.Load(Path.Combine(_contentRoot, "Editor", "NewLevel.json"));
-        fresh.Root["name"] = $"Level_{LevelId}";
+        var fresh = NewLevel(_contentRoot, LevelId);
         _log.Info($"New level {LevelId}; Ctrl+S writes {path}");
         return new LevelEditor(fresh, path);
+    }
+
+    /// <summary>A new level with id <paramref name="id"/>, from the content's starting level; the game knows a level by its name.</summary>
+    public static LevelDocument NewLevel(string contentRoot, int id)
+    {
+        var fresh = LevelDocument.Load(Path.Combine(contentRoot, "Editor", "NewLevel.json"));
+        fresh.Root["name"] = string.Format(CultureInfo.InvariantCulture, "Level_{0}", id);
+        return fresh;
     }
 
     int NextFreeId()
