@@ -158,27 +158,44 @@ public sealed class LevelEditor
         var siblings = LevelNodes.Children(group);
         siblings.Add(node);
         int[] path = [groupIndex, siblings.Count - 1];
-        AnchorRefs(node, NamePath(path));
+        AnchorRefs(node, node, NamePath(path));
         LevelNodes.SetWorldPosition(Root, path, world);
         Selection = path;
         return null;
     });
 
-    /// <summary>A palette object refers to its own parts as "./Part"; in the level, paths start at the root.</summary>
-    static void AnchorRefs(JsonNode? n, string own)
+    /// <summary>
+    /// A palette object is a template of its own, so it refers to its parts by paths from itself;
+    /// in the level, paths start at the level's root. References to anything else (the level's
+    /// sand, say) are left as they are.
+    /// </summary>
+    static void AnchorRefs(JsonNode? n, JsonObject placed, string own)
     {
         switch (n)
         {
-            case JsonObject o when o.Count == 1 && o["ref"] is JsonValue v && v.ToString() is var r && (r == "." || r.StartsWith("./", StringComparison.Ordinal)):
-                o["ref"] = r == "." ? own : own + r[1..];
+            case JsonObject o when o.Count == 1 && o["ref"] is JsonValue v:
+                var r = v.ToString();
+                if (r is "" or ".") o["ref"] = own;
+                else if (Resolves(placed, r)) o["ref"] = own + "/" + r;
                 break;
             case JsonObject o:
-                foreach (var p in o.ToList()) AnchorRefs(p.Value, own);
+                foreach (var p in o.ToList()) AnchorRefs(p.Value, placed, own);
                 break;
             case JsonArray a:
-                foreach (var item in a) AnchorRefs(item, own);
+                foreach (var item in a) AnchorRefs(item, placed, own);
                 break;
         }
+    }
+
+    static bool Resolves(JsonObject node, string path)
+    {
+        foreach (var name in path.Split('/'))
+        {
+            var child = (node["children"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => LevelNodes.Name(c) == name);
+            if (child == null) return false;
+            node = child;
+        }
+        return true;
     }
 
     int GroupIndex(string name)
