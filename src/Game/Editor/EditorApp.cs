@@ -49,6 +49,7 @@ public sealed class EditorApp : IDisposable
         Palette = brevik.Corvalune.Editor.Palette.Load(contentRoot, problems);
         foreach (var p in problems) log.Error($"Palette: {p}");
         Editor = Open(levelId);
+        GameWaterTarget = ReadGameWaterTarget();
         scene.CreateNode("Panels").AddComponent<EditorPanel>().App = this;
         UiEventSystem.Of(Runtime);
     }
@@ -62,6 +63,9 @@ public sealed class EditorApp : IDisposable
     public int LevelId { get; private set; }
 
     public IReadOnlyList<PaletteEntry> Palette { get; }
+
+    /// <summary>The game's water target, which a level without its own uses.</summary>
+    public int GameWaterTarget { get; }
 
     public int PaletteChoice { get; set; }
 
@@ -123,6 +127,12 @@ public sealed class EditorApp : IDisposable
         var fresh = LevelDocument.Load(Path.Combine(contentRoot, "Editor", "NewLevel.json"));
         fresh.Root["name"] = string.Format(CultureInfo.InvariantCulture, "Level_{0}", id);
         return fresh;
+    }
+
+    int ReadGameWaterTarget()
+    {
+        try { return _loader.LoadRecord<GamePlay.GameConfig>(Scenes.GamePlayScene.GameConfigKey).targetAmountWater; }
+        catch (ContentException) { return new GamePlay.GameConfig().targetAmountWater; } // the loader has said why
     }
 
     int NextFreeId()

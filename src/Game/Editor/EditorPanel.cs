@@ -107,6 +107,10 @@ public sealed class EditorPanel : Component, IOnGui
             var goals = Enum.GetValues<LevelTargetType>();
             app.Editor.SetGoal(goals[(Array.IndexOf(goals, app.Editor.Goal) + 1) % goals.Length]);
         }
+        y2 = y;
+        int water = app.Editor.WaterTarget;
+        if (Toggle(gui, x, ref y, half, "Water -", false)) app.Editor.SetWaterTarget(water <= 1 ? 0 : water - 1);
+        if (Toggle(gui, x + half + Gap, ref y2, half, water == 0 ? $"+ {app.GameWaterTarget} (game)" : $"+ {water}", false)) app.Editor.SetWaterTarget(water == 0 ? app.GameWaterTarget + 1 : water + 1);
         y += Gap;
         Text(gui, x, ref y, w, "Place");
         string? group = null;

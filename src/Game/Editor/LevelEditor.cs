@@ -295,12 +295,23 @@ public sealed class LevelEditor
     }
 
     /// <summary>The goal lives on the root's Level component.</summary>
-    public bool SetGoal(LevelTargetType goal)
+    public bool SetGoal(LevelTargetType goal) => SetLevelField("type", JsonValue.Create(goal.ToString()));
+
+    /// <summary>The level's own water target; 0 (or null) leaves the game's setting.</summary>
+    public bool SetWaterTarget(int amount) => SetLevelField("targetAmountWater", amount > 0 ? JsonValue.Create(amount) : null);
+
+    /// <summary>The level's own water target, 0 when it uses the game's.</summary>
+    public int WaterTarget => (int)LevelNodes.Float(LevelComponent()?["targetAmountWater"]);
+
+    JsonObject? LevelComponent() =>
+        LevelNodes.Components(Root).OfType<JsonObject>().FirstOrDefault(c => SameType(LevelNodes.TypeOf(c), nameof(GamePlay.Level)));
+
+    bool SetLevelField(string key, JsonNode? value)
     {
         var root = LevelNodes.Components(Root);
         for (int i = 0; i < root.Count; i++)
-            if (root[i] is JsonObject c && LevelNodes.TypeOf(c) == nameof(GamePlay.Level))
-                return SetComponentField([], i, "type", JsonValue.Create(goal.ToString()));
+            if (root[i] is JsonObject c && SameType(LevelNodes.TypeOf(c), nameof(GamePlay.Level)))
+                return SetComponentField([], i, key, value);
         Status = "The level's root has no Level component";
         return false;
     }
@@ -309,8 +320,7 @@ public sealed class LevelEditor
     {
         get
         {
-            var level = LevelNodes.Components(Root).OfType<JsonObject>().FirstOrDefault(c => LevelNodes.TypeOf(c) == nameof(GamePlay.Level));
-            return level?["type"] is JsonValue v && Enum.TryParse<LevelTargetType>(v.ToString(), out var t) ? t : LevelTargetType.COLLECTING_WATER;
+            return LevelComponent()?["type"] is JsonValue v && Enum.TryParse<LevelTargetType>(v.ToString(), out var t) ? t : LevelTargetType.COLLECTING_WATER;
         }
     }
 
