@@ -40,6 +40,7 @@ public sealed class EditorApp : IDisposable
         var scene = Runtime.Scenes.CreateScene("Editor");
         Runtime.Scenes.SetActiveScene(scene);
         var cameraNode = scene.CreateNode("Camera");
+        cameraNode.Tag = "MainCamera"; // a level's own authoring camera must not take over the editor's view
         Camera = cameraNode.AddComponent<Camera>();
         Camera.orthographicSize = AuthoringView.HalfHeight + 1.5f;
         Camera.backgroundColor = new Color(0.11f, 0.12f, 0.15f);
@@ -140,6 +141,19 @@ public sealed class EditorApp : IDisposable
         int id = 1;
         while (File.Exists(Path.Combine(_contentRoot, "Map", $"Level_{id}.json"))) id++;
         return id;
+    }
+
+    /// <summary>
+    /// The outline of the player's view: the level's authoring camera (<see cref="CameraInPrefab"/>)
+    /// when it has one that shows its outline, else the game's camera at the origin.
+    /// </summary>
+    public IReadOnlyList<Vector2> ViewOutline()
+    {
+        var authoring = _preview.Template?.SelfAndDescendants().Select(n => n.GetComponent<CameraInPrefab>()).FirstOrDefault(c => c != null);
+        if (authoring is { showGizmos: true } && (authoring.camera ?? authoring.GetComponent<Camera>()) != null)
+            return authoring.CalculateFrustumCorners(0f, null).Select(c => new Vector2(c.X, c.Y)).ToList();
+        var (min, max) = (AuthoringView.Min, AuthoringView.Max);
+        return [min, new(min.X, max.Y), max, new(max.X, min.Y)];
     }
 
     public Vector2 Snap(Vector2 world) => Grid ? new Vector2(MathF.Round(world.X / GridStep) * GridStep, MathF.Round(world.Y / GridStep) * GridStep) : world;
