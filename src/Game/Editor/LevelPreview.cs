@@ -47,6 +47,21 @@ public sealed class LevelPreview
                 if (c.GetType().Assembly == typeof(LevelPreview).Assembly) c.Enabled = false;
         if (Root != null) _runtime.DestroyImmediate(Root);
         Root = _runtime.Instantiate(template);
+        CutOpenings(Root);
+    }
+
+    /// <summary>Openings cut when a level starts are cut in the picture too, so it shows what the player first sees.</summary>
+    static void CutOpenings(Node root)
+    {
+        var terrain = root.GetComponent<GamePlay.Level>()?.destructibleTerrain;
+        if (terrain == null) return;
+        foreach (var opening in root.GetComponentsInChildren<AwakeRectangleClipper>())
+        {
+            var p = opening.Node.Position;
+            opening.terrain = terrain;
+            opening.clipPosition = new System.Numerics.Vector2(p.X, p.Y) - terrain.GetPositionOffset();
+            terrain.ExecuteClip(opening);
+        }
     }
 
     /// <summary>The preview node for a document path, when the preview is current.</summary>

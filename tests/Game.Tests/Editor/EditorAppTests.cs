@@ -93,6 +93,19 @@ public class EditorAppTests
         Assert.Empty(s.App.PolygonPoints);
     }
 
+    [Fact]
+    public void APlacedOpeningIsCutInThePicture()
+    {
+        using var s = new Session();
+        Corvalune.Engine.Terrain.DestructibleTerrain Sand() => s.App.Preview.Root!.GetComponentInChildren<Corvalune.Engine.Terrain.DestructibleTerrain>()!;
+        Assert.True(Sand().ContainsPoint(new Vector2(1, 1)));
+        Assert.True(s.App.Editor.Place(s.App.Palette.Single(p => p.Name == "SquareOpening"), new Vector2(1, 1)));
+        s.App.Tick(0f);
+        Assert.False(Sand().ContainsPoint(new Vector2(1, 1)));
+        Assert.True(Sand().ContainsPoint(new Vector2(3, 1)));
+        Assert.Empty(s.Log.Errors);
+    }
+
     sealed class Vector2Comparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;
