@@ -199,6 +199,8 @@ public sealed class DesktopHost : IDisposable
             frameClock.Restart();
             Pace();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (_options.Development && Raylib.IsKeyPressed(KeyboardKey.F4))
+                Editor.EditorLauncher.Open(brevik.Corvalune.Core.GameManager.Instance?.levelManager.CurrentRealLevelId ?? 0, _options.ContentRoot, _log);
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             TrackWindowSize();
             _runtime.ScreenSize = box.Size;
