@@ -29,7 +29,10 @@ public static class GameBootstrap
         runtime.GetOrAddSystem(_ => store); // commits unflushed writes about a second after they happen
         runtime.Services.Set<IKeyValueStore>(store);
 
-        var loader = new JsonTemplateLoader(options.ContentRoot, log, new ComponentTypeRegistry(typeof(GameManager).Assembly));
+        var loader = new JsonTemplateLoader(options.ContentRoot, log, new ComponentTypeRegistry(typeof(GameManager).Assembly))
+        {
+            WatchFiles = options.Development, // a changed file is read again on the next level load
+        };
         runtime.Services.Set<IAssetLoader>(loader);
         runtime.Services.Set(options.AudioDevice ?? new SilentAudioDevice(runtime.Clock));
         runtime.Services.Set(options.AdNetwork ?? new SimulatedAdNetwork(runtime));
