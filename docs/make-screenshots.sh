@@ -19,3 +19,4 @@ shot hud 150 --scenario hud
 shot liquids 300 --scenario liquids
 shot win 330 --scenario win
 shot lose 330 --scenario lose
+shot levelmap 150 --scenario levelmap

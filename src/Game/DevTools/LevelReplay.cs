@@ -26,7 +26,7 @@ public static class LevelReplay
         host.Game.StartGame();
     }
 
-    /// <summary>Steps until the win or the lose screen is up.</summary>
+    /// <summary>Steps until the win or the lose screen is up, taking the chest's coins when the chest screen opens.</summary>
     public static ReplayOutcome WaitForResult(HeadlessHost host, float seconds = ResultSeconds)
     {
         ReplayOutcome outcome = ReplayOutcome.NoEnd;
@@ -34,6 +34,7 @@ public static class LevelReplay
         {
             var ui = host.Game?.uiManager;
             if (ui == null) return false;
+            if (ui.popupChest.Node.ActiveSelf) ui.popupChest.OnClickBtnContinue();
             if (ui.popupEndgameWin.Node.ActiveSelf) outcome = ReplayOutcome.Win;
             else if (ui.popupEndgamLose.Node.ActiveSelf) outcome = ReplayOutcome.Lose;
             return outcome != ReplayOutcome.NoEnd;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Corvalune.Engine.Content;
+using Corvalune.Engine.Mathematics;
 using Corvalune.Hosting;
 
 namespace Corvalune.DevTools;
@@ -108,6 +109,6 @@ public sealed class LevelSolution
         if (points.Length == 1) return points[0];
         float scaled = u * (points.Length - 1);
         int i = Math.Min((int)scaled, points.Length - 2);
-        return Vector2.Lerp(points[i], points[i + 1], scaled - i);
+        return PortableMath.Lerp(points[i], points[i + 1], scaled - i);
     }
 }

@@ -17,10 +17,37 @@ public sealed class PopupHome : PopupBase
     protected override void OnShown()
     {
         GameManager.Instance.uiManager.textTotalMoney.Node.Parent!.SetActive(true);
-        UpdateModelOnTop(GameBase.SelectingSkin);
+        UpdateModelOnTop(GameManager.Instance.levelManager.SelectedSkin());
     }
 
     public void OnClickBtnStart() => GameManager.Instance.StartGame();
+
+    /// <summary>Opens the skin shop; back here the model shows whatever skin was chosen there.</summary>
+    public void OnClickBtnShop() => OpenMetaScreen(GameManager.Instance.uiManager.popupShop,
+        () => UpdateModelOnTop(GameManager.Instance.levelManager.SelectedSkin()));
+
+    public void OnClickBtnKingdom() => OpenMetaScreen(GameManager.Instance.uiManager.popupCastle);
+
+    public void OnClickBtnDailyReward() => OpenMetaScreen(GameManager.Instance.uiManager.popupDailyReward);
+
+    public void OnClickBtnSetting() => OpenMetaScreen(GameManager.Instance.uiManager.popupSetting);
+
+    public void OnClickAchievement() => OpenMetaScreen(GameManager.Instance.uiManager.popupAchivement);
+
+    public void OnClickBtnLevelMap() => OpenMetaScreen(GameManager.Instance.uiManager.popupLevelMap);
+
+    public void OnClickCoinShop() => OpenMetaScreen(GameManager.Instance.uiManager.popupCoinShop);
+
+    /// <summary>The fish on top steps aside while a meta screen is up and comes back when it closes.</summary>
+    void OpenMetaScreen(PopupBase screen, Action? afterClose = null)
+    {
+        modelOnTopTfs.SetActive(false);
+        screen.Show(() =>
+        {
+            modelOnTopTfs.SetActive(true);
+            afterClose?.Invoke();
+        });
+    }
 
     /// <summary>Loads the fish of <paramref name="skinIndex"/> onto the screen; a request during a load is dropped.</summary>
     public void UpdateModelOnTop(int skinIndex) => _ = LoadModel(skinIndex);

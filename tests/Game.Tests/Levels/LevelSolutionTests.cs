@@ -27,6 +27,11 @@ public class LevelSolutionTests
         Assert.Equal(Enumerable.Range(1, LevelIds().Count()), LevelIds());
     }
 
+    /// <summary>The very first level holds only water and cannot be lost; every other one ships a careless dig.</summary>
+    [Fact]
+    public void OnlyTheFirstLevelShipsWithoutACarelessDig() =>
+        Assert.Equal(LevelIds().Skip(1), LevelIds().Where(id => LevelSolution.Load(id).Wrong.Count > 0));
+
     [Theory]
     [MemberData(nameof(Levels))]
     public void RecordedSolutionWins(int level)
