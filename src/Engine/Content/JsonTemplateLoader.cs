@@ -15,7 +15,7 @@ namespace Corvalune.Engine.Content;
 /// degrees or a z angle), scale, components (objects with "$type" and their authored fields) and
 /// children in order; a node with "template" starts as a copy of that template. A field that holds a node or component is written {"ref": "Child/Grandchild"}
 /// (path from the template root, "" for the root) or {"template": "Other/Key"} for another template.
-/// Loaded templates are cached and never released. Every problem is one error naming the file, the
+/// Loaded templates are cached for the run (see <see cref="WatchFiles"/>). Every problem is one error naming the file, the
 /// field and the problem, logged once however often the file is asked for. Counts and sizes are
 /// bounded by <see cref="ContentLimits"/> while the file is read, before anything is built from it.
 /// </summary>
@@ -35,6 +35,9 @@ public sealed class JsonTemplateLoader : IAssetLoader
     readonly HashSet<string> _loading = new();
     readonly ContentLimits _limits;
     int _nodeCount;
+    readonly Dictionary<string, HashSet<string>> _dependsOn = new();
+    readonly Stack<HashSet<string>> _parsing = new();
+    ContentSnapshot? _snapshot;
     readonly Dictionary<string, string> _overrides = new();
 
     public JsonTemplateLoader(string root, Log log, ComponentTypeRegistry types, ContentLimits? limits = null)
@@ -46,6 +49,16 @@ public sealed class JsonTemplateLoader : IAssetLoader
     }
 
     public string Root { get; }
+
+    /// <summary>
+    /// Development builds: before each asynchronous load (a level or a fish), templates whose file,
+    /// or a file they reference, changed on disk are dropped from the cache and read again.
+    /// </summary>
+    public bool WatchFiles
+    {
+        get => _snapshot != null;
+        set => _snapshot = value ? _snapshot ?? new ContentSnapshot(Root) : null;
+    }
 
     public bool Exists(string key) => _overrides.ContainsKey(key) || (IsSafeKey(key) && File.Exists(FileOf(key)));
 
@@ -64,11 +77,26 @@ public sealed class JsonTemplateLoader : IAssetLoader
     {
         // Resume on a later frame, as a real asynchronous load would.
         await Task.Yield();
+        if (_snapshot != null) Forget(_snapshot.Changes());
         return LoadTemplate(key);
+    }
+
+    /// <summary>Drops every cached template or failure that read one of the changed keys.</summary>
+    void Forget(HashSet<string> changed)
+    {
+        if (changed.Count == 0) return;
+        foreach (var (key, reads) in _dependsOn.ToArray())
+        {
+            if (!reads.Overlaps(changed)) continue;
+            _templates.Remove(key);
+            _failed.Remove(key);
+            _dependsOn.Remove(key);
+        }
     }
 
     public Node LoadTemplate(string key)
     {
+        if (_parsing.Count > 0) _parsing.Peek().Add(key);
         if (_templates.TryGetValue(key, out var cached)) return cached;
         // A broken file is reported once; asking again gives the same error without a new line.
         if (_failed.TryGetValue(key, out var failure)) throw failure;
@@ -142,6 +170,8 @@ public sealed class JsonTemplateLoader : IAssetLoader
         // A template placed inside another is loaded in the middle of the outer one's count.
         int outerNodes = _nodeCount;
         _nodeCount = 0;
+        var reads = new HashSet<string>(StringComparer.Ordinal) { key };
+        _parsing.Push(reads);
         try
         {
             using var doc = ReadDocument(key);
@@ -155,6 +185,10 @@ public sealed class JsonTemplateLoader : IAssetLoader
         {
             _loading.Remove(key);
             _nodeCount = outerNodes;
+            _parsing.Pop();
+            foreach (var other in reads.ToArray())
+                if (_dependsOn.TryGetValue(other, out var deeper)) reads.UnionWith(deeper);
+            _dependsOn[key] = reads;
         }
     }
 

@@ -30,12 +30,16 @@ public static class GameBootstrap
         runtime.GetOrAddSystem(_ => store); // commits unflushed writes about a second after they happen
         runtime.Services.Set<IKeyValueStore>(store);
 
-        var loader = new JsonTemplateLoader(options.ContentRoot, log, new ComponentTypeRegistry(typeof(GameManager).Assembly), ContentBounds());
+        var loader = new JsonTemplateLoader(options.ContentRoot, log, new ComponentTypeRegistry(typeof(GameManager).Assembly), ContentBounds())
+        {
+            WatchFiles = options.Development, // a changed file is read again on the next level load
+        };
         runtime.Services.Set<IAssetLoader>(loader);
         runtime.Services.Set(options.AudioDevice ?? new SilentAudioDevice(runtime.Clock));
         runtime.Services.Set(options.AdNetwork ?? new SimulatedAdNetwork(runtime));
         runtime.Services.Set(options.Analytics ?? new DesktopAnalyticsService());
         runtime.Services.Set(options.UrlOpener ?? new RecordingUrlOpener());
+        runtime.Services.Set<IScreenCapture>(new HeadlessScreenCapture()); // the window replaces it with its own
 
         runtime.Scenes.Register(BootScene.Name, scene => BootScene.Build(scene));
         runtime.Scenes.Register(GamePlayScene.Name, scene => GamePlayScene.Build(scene, loader));
