@@ -49,7 +49,7 @@ public class LevelFoldingTests(FixtureCatalogues catalogues) : IClassFixture<Fix
             Assert.True(host.RunUntil(() => host.Game?.levelManager.currentMap != null, 5f));
             var game = host.Game!;
             GameBase.CurrentLevel = level;
-            OnGameThread.Run(host, game.PrepareGame);
+            host.Runtime.Context.Post(_ => game.PrepareGame(), null);
             Assert.True(host.RunUntil(() => game.MapName == $"Level_{templateId}" && game.currentPlayer != null, 5f), $"level {level} played {game.MapName}");
             Assert.Equal(templateId, game.levelManager.CurrentRealLevelId);
             Assert.Equal(authored, game.gameConfig.levelList.Count);
