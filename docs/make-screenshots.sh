@@ -10,7 +10,7 @@ program=src/Desktop/bin/Release/net10.0/Corvalune.dll
 shot() { # name frames [program arguments]
   local name=$1 frames=$2; shift 2
   XDG_DATA_HOME="$(mktemp -d)" timeout 120 xvfb-run -a -s "-screen 0 1280x1024x24" \
-    dotnet "$program" --screenshot "$out/$name.png" --frames "$frames" "$@" >/dev/null 2>&1
+    dotnet "$program" --fixed-step --screenshot "$out/$name.png" --frames "$frames" "$@" >/dev/null 2>&1
   echo "$out/$name.png"
 }
 shot boot 4 --scenario home

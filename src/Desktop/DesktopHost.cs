@@ -9,6 +9,7 @@ using Corvalune.Engine.Input;
 using Corvalune.Engine.Logging;
 using Corvalune.Engine.Platform;
 using Corvalune.Engine.Runtime;
+using Corvalune.Engine.Storage;
 using Corvalune.Hosting;
 using Raylib_cs;
 
@@ -67,6 +68,13 @@ public sealed class DesktopHost : IDisposable
             Console.Error.WriteLine(DesktopOptions.Usage);
             return 1;
         }
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.HelpText);
+            return 0;
+        }
+        if (options.CheckContent) return Dev.ContentCheckCommand.Run(options, Console.Out);
+        if (options.FormatLevels.Count > 0) return Editor.FormatCommand.Run(options.FormatLevels);
         if (!HasDisplay())
         {
             Console.Error.WriteLine("Corvalune needs a display: neither DISPLAY nor WAYLAND_DISPLAY is set (on a machine without a screen, run it under xvfb-run).");
@@ -79,8 +87,14 @@ public sealed class DesktopHost : IDisposable
         }
         try
         {
+            if (options.Editor) return Editor.EditorWindow.Run(options);
             using var host = Create(options);
             return host.Loop();
+        }
+        catch (ProfileInUseException ex)
+        {
+            Console.Error.WriteLine($"Corvalune: {ex.Message}");
+            return 2;
         }
         finally
         {
@@ -110,28 +124,43 @@ public sealed class DesktopHost : IDisposable
         string contentRoot = options.ContentRoot ?? ContentLocator.Find();
         if (options.Demo) return new DesktopHost(options, log, contentRoot, Dev.DemoScene.Create(log), null);
 
-        var file = TryFileLog(log);
+        // Held back until the profile is ours: a second game on the same profile must not write into the first one's log.
+        var early = new CapturingLogSink();
+        log.AddSink(early);
         var audio = RaylibAudioDevice.TryCreate(log);
-        var runtime = GameBootstrap.Create(new HostOptions
+        GameRuntime runtime;
+        try
         {
-            ProfilePath = DataFolder.ProfilePath,
-            ContentRoot = contentRoot,
-            Seed = Environment.TickCount,
-            ScreenSize = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Size,
-            Log = log,
-            AudioDevice = audio,
-            Development = options.Development,
-        });
+            runtime = GameBootstrap.Create(new HostOptions
+            {
+                ProfilePath = DataFolder.ProfilePath,
+                ContentRoot = contentRoot,
+                Seed = Environment.TickCount,
+                ScreenSize = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight()).Size,
+                Log = log,
+                AudioDevice = audio,
+                UrlOpener = new SystemUrlOpener(),
+                Development = options.Development,
+            });
+        }
+        catch (ProfileInUseException)
+        {
+            audio?.Dispose();
+            throw;
+        }
+        log.RemoveSink(early);
+        var file = TryFileLog(log, early.Entries);
         if (options.Scenario != null) Dev.ScreenScenario.Attach(runtime, options.Scenario);
         return new DesktopHost(options, log, contentRoot, runtime, new GameSession(runtime, audio, file));
     }
 
     /// <summary>The log file in the user's data folder; the game still runs when it cannot be opened.</summary>
-    static FileLogSink? TryFileLog(Log log)
+    static FileLogSink? TryFileLog(Log log, IReadOnlyList<LogEntry> earlier)
     {
         try
         {
             var sink = new FileLogSink(DataFolder.LogPath);
+            foreach (var entry in earlier) sink.Write(entry);
             log.AddSink(sink);
             return sink;
         }
@@ -175,7 +204,7 @@ public sealed class DesktopHost : IDisposable
             _runtime.ScreenSize = box.Size;
             if (_runtime.Input is PointerInput pointer) _input.Feed(pointer, box);
 
-            _runtime.Tick(frames == 0 ? 0f : Raylib.GetFrameTime());
+            _runtime.Tick(FrameSeconds(frames));
             _stats.AddTick(frameClock.Elapsed.TotalMilliseconds);
 
             Raylib.BeginDrawing();
@@ -194,6 +223,11 @@ public sealed class DesktopHost : IDisposable
         if (_options.Stats) PrintStats();
         return 0;
     }
+
+    /// <summary>Game time for this frame: the wall clock's frame time, or exactly 1/60 s with --fixed-step.</summary>
+    float FrameSeconds(int frame) => _options.FixedStep ? FixedFrameSeconds : frame == 0 ? 0f : Raylib.GetFrameTime();
+
+    public const float FixedFrameSeconds = 1f / 60f;
 
     void Pace()
     {

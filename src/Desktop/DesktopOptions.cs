@@ -34,8 +34,49 @@ public sealed record DesktopOptions
     /// <summary>Print frame-time and texture-memory figures at exit.</summary>
     public bool Stats { get; init; }
 
-    public const string Usage =
-        "usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--content DIR] [--demo] [--dev] [--scenario home|hud|win|lose|liquids|levelmap] [--unpaced] [--stats]";
+    /// <summary>Open the level editor instead of the game.</summary>
+    public bool Editor { get; init; }
+
+    /// <summary>The level id the editor opens; null for a new level.</summary>
+    public int? EditorLevel { get; init; }
+
+    /// <summary>Level files to rewrite in the readable layout, with no window.</summary>
+    public IReadOnlyList<string> FormatLevels { get; init; } = [];
+
+    /// <summary>Print the options and exit.</summary>
+    public bool Help { get; init; }
+
+    /// <summary>Check every content file and level without opening a window; the exit code says whether it passed.</summary>
+    public bool CheckContent { get; init; }
+
+    /// <summary>Every frame advances the game by exactly 1/60 s whatever the wall clock says, so a run looks the same on any machine.</summary>
+    public bool FixedStep { get; init; }
+
+    public static readonly string Usage =
+        $"usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--fixed-step] [--content DIR] [--demo] [--dev] [--scenario {string.Join('|', Dev.ScreenScenario.Names)}] [--unpaced] [--stats] [--check-content] [--editor [N]] [--format-level PATH...] [--help]";
+
+    /// <summary>What --help prints.</summary>
+    public static string HelpText => Usage + """
+
+
+        With dotnet run, put the options after --:  dotnet run --project src/Desktop -- --dev
+
+          --dev                   development build: F2 opens the developer panel; frame time, screenshot (Space),
+                                  scene buttons on the overlay; changed content files are picked up on the next level
+          --check-content         check every template, level and recorded solution (no window); exit code 1 on a problem
+          --editor [N]            open the level editor on level N (a new level without N)
+          --format-level PATH...  rewrite level files in the readable layout (no window)
+          --scenario NAME         play to one screen for a look (the names are in the usage line above)
+          --screenshot PATH       save the window to PATH after --frames N frames, then exit
+          --frames N              run N frames, then exit
+          --fixed-step            each frame advances the game by exactly 1/60 s (screenshots and tests)
+          --windowed W H          window size in pixels (default 540 960)
+          --content DIR           use another content folder
+          --demo                  the built-in showcase scene instead of the game
+          --unpaced               run as fast as possible instead of 60 fps
+          --stats                 print frame-time and memory figures at exit
+          --help                  this text
+        """;
 
     /// <summary>Parses the arguments; a bad command line throws <see cref="FormatException"/> with the reason.</summary>
     public static DesktopOptions Parse(IReadOnlyList<string> args)
@@ -65,6 +106,19 @@ public sealed record DesktopOptions
                     break;
                 case "--unpaced": o = o with { Unpaced = true }; break;
                 case "--stats": o = o with { Stats = true }; break;
+                case "--editor":
+                    o = o with { Editor = true };
+                    if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                        o = o with { EditorLevel = Positive(args, ++i, "--editor N") };
+                    break;
+                case "--format-level":
+                    var files = new List<string>();
+                    while (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) files.Add(args[++i]);
+                    o = files.Count > 0 ? o with { FormatLevels = files } : throw new FormatException("--format-level needs one or more level files");
+                    break;
+                case "--help" or "-h": o = o with { Help = true }; break;
+                case "--check-content": o = o with { CheckContent = true }; break;
+                case "--fixed-step": o = o with { FixedStep = true }; break;
                 default: throw new FormatException($"unknown argument '{args[i]}'");
             }
         }

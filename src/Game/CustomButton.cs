@@ -36,12 +36,26 @@ public sealed class CustomButton : Button
         base.OnPointerDown(eventData);
         // From the current scale, so a second press before the release grows it again.
         if (IsInteractable()) Node.LocalScale *= scaleValue;
+        OnStartScale();
     }
 
     public override void OnPointerUp(PointerEventData eventData)
     {
         base.OnPointerUp(eventData);
         if (IsInteractable()) Node.LocalScale = oriScale;
+        OnScaleEnd();
+    }
+
+    /// <summary>The pressed look, while the press lasts.</summary>
+    public void OnStartScale()
+    {
+        if (IsInteractable() && imgPressed != null && image != null) image.sprite = imgPressed;
+    }
+
+    /// <summary>Back to the enabled look when the press ends.</summary>
+    public void OnScaleEnd()
+    {
+        if (IsInteractable() && imgNormal != null && image != null) image.sprite = imgNormal;
     }
 
     public void SetDisable()

@@ -34,4 +34,24 @@ public class DesktopOptionsTests
         var ex = Assert.Throws<FormatException>(() => DesktopOptions.Parse(args));
         Assert.Equal(reason, ex.Message);
     }
+
+    [Theory]
+    [InlineData("--help")]
+    [InlineData("-h")]
+    public void Help_is_an_option_not_an_error(string flag) => Assert.True(DesktopOptions.Parse([flag]).Help);
+
+    [Fact]
+    public void Reads_the_developer_tool_options()
+    {
+        var o = DesktopOptions.Parse(["--check-content", "--fixed-step"]);
+        Assert.True(o.CheckContent);
+        Assert.True(o.FixedStep);
+    }
+
+    [Fact]
+    public void The_help_text_names_every_useful_option()
+    {
+        foreach (var option in new[] { "--dev", "--check-content", "--scenario", "--screenshot", "--frames", "--fixed-step", "dotnet run --project src/Desktop -- " })
+            Assert.Contains(option, DesktopOptions.HelpText);
+    }
 }

@@ -35,6 +35,25 @@ switch (mode)
     case "level-then-return":
         GameBase.CurrentLevel = value;
         break;
+    case "daily-claim-then-wait":
+        // The order the daily reward screen writes a claim in: the flags, then the coins' flush.
+        brevik.Corvalune.UI.DailyRewardCalendar.RecordClaim(new DateOnly(2026, 3, 5));
+        GameBase.TotalMoney = value;
+        WaitToBeKilled();
+        break;
+    case "daily-flags-then-wait":
+        brevik.Corvalune.UI.DailyRewardCalendar.RecordClaim(new DateOnly(2026, 3, 5));
+        WaitToBeKilled();
+        break;
+    case "achievement-then-wait":
+        GameBase.SetCollectedAchievement(0, AchievementState.COLLECTED);
+        GameBase.TotalMoney = value;
+        WaitToBeKilled();
+        break;
+    case "achievement-state-then-wait":
+        GameBase.SetCollectedAchievement(0, AchievementState.COLLECTED);
+        WaitToBeKilled();
+        break;
     default:
         Console.Error.WriteLine($"unknown mode {mode}");
         return 2;

@@ -10,14 +10,24 @@ namespace Corvalune.Desktop.Dev;
 /// Plays the game to one of its screens for a look or a screenshot: "home" leaves it at the start,
 /// "hud" starts the level, "win" fills the fish with water, "lose" touches it with lava, and
 /// "liquids" starts level 5 and opens its water and lava pools and its poison pocket so all three
-/// liquids flow at once; "levelmap" opens the level map of a player at level 14.
+/// liquids flow at once; "shop" and "castle" open those screens from home; "levelmap" opens the level
+/// map of a player at level 14. "daily",
+/// "achievements", "settings" and "coinshop" open those screens over the home screen (on a profile
+/// part way through the calendar and the achievements); "pause" pauses a level in play.
+/// "win" and "lose" fast-forward the wait before the result screen, so a short run (120 frames)
+/// already shows it.
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "levelmap"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "levelmap"];
+
+    static readonly string[] MetaScreens = ["daily", "achievements", "settings", "coinshop"];
 
     /// <summary>Frames the home screen stays up before the level starts, so the first load has settled.</summary>
     const int SettleFrames = 30;
+
+    /// <summary>Game speed while waiting for the result screen.</summary>
+    const float FastForward = 8f;
 
     readonly string _name;
     int _readyFrames;
@@ -31,22 +41,42 @@ public sealed class ScreenScenario : IFrameSystem
     {
         if (name == "liquids") GameBase.CurrentLevel = 5;
         if (name == "levelmap") GameBase.CurrentLevel = 14;
+        if (name == "daily")
+        {
+            GameBase.DailyRewardDayCount = 3;
+            GameBase.dailyRewardTodayIsCollected = false;
+        }
+        if (name == "achievements")
+        {
+            GameBase.CurrentLevel = 6;
+            GameBase.CurrentCollectedWater = 64;
+            GameBase.SetCollectedAchievement(0, AchievementState.COLLECTED);
+        }
         runtime.GetOrAddSystem(_ => new ScreenScenario(name));
     }
 
     public void FrameStep()
     {
         var game = GameManager.Instance;
-        if (_name == "home" || game == null || game.currentPlayer == null || game.levelManager.currentMap == null) return;
+        if (_ended && game != null && (game.uiManager.popupEndgameWin.Node.ActiveSelf || game.uiManager.popupEndgamLose.Node.ActiveSelf))
+            game.Runtime.Clock.TimeScale = 1f;
+        if (game != null && OpenMetaScreen(game)) return;
+        if (_name is "home" or "shop" or "castle" || game == null || game.currentPlayer == null || game.levelManager.currentMap == null) return;
         if (!_started)
         {
             if (++_readyFrames < SettleFrames) return;
             _started = true;
             if (_name == "levelmap") game.uiManager.popupHome.OnClickBtnLevelMap();
+            else if (Array.IndexOf(MetaScreens, _name) >= 0) OpenMetaScreen(game.uiManager.popupHome, _name);
             else game.StartGame();
             return;
         }
-        if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < 2 * SettleFrames) return;
+        if (_name == "pause" && !_ended && ++_readyFrames >= 2 * SettleFrames)
+        {
+            _ended = true;
+            game.uiManager.popupPause.Pause();
+        }
+        if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < SettleFrames + 5) return;
         _ended = true;
         if (_name == "liquids")
             OpenPools(game.levelManager.destructibleTerrain);
@@ -54,6 +84,37 @@ public sealed class ScreenScenario : IFrameSystem
             for (int i = 0; i < game.gameConfig.targetAmountWater; i++) game.currentPlayer.OnCollectWater();
         else if (_name == "lose")
             game.currentPlayer.OnHitLava(new Node("Lava") { Tag = "Trap_Lava" });
+        if (_name is "win" or "lose") game.Runtime.Clock.TimeScale = FastForward;
+    }
+
+    /// <summary>"shop" and "castle" open that screen from home once the first load has settled (some coins and builds first, so it shows its states).</summary>
+    bool OpenMetaScreen(GameManager game)
+    {
+        if (_name is not ("shop" or "castle") || _started || game.currentPlayer == null) return false;
+        if (++_readyFrames < SettleFrames) return true;
+        _started = true;
+        if (_name == "shop")
+        {
+            game.MoneyChange(650);
+            game.uiManager.popupHome.OnClickBtnShop();
+        }
+        else
+        {
+            game.MoneyChange(400);
+            foreach (var (item, stars) in new[] { (0, 3), (1, 5), (2, 2), (3, 4) })
+                GameBase.SetCollectedCastleItem(0, item, stars);
+            GameBase.SetCollectedCastleProccess(0, 14);
+            game.uiManager.popupHome.OnClickBtnKingdom();
+        }
+        return true;
+    }
+
+    static void OpenMetaScreen(brevik.Corvalune.UI.PopupHome home, string name)
+    {
+        if (name == "daily") home.OnClickBtnDailyReward();
+        else if (name == "achievements") home.OnClickAchievement();
+        else if (name == "settings") home.OnClickBtnSetting();
+        else home.OnClickCoinShop();
     }
 
     /// <summary>Channels under the water and the lava, and a cut into the side of the poison pocket.</summary>

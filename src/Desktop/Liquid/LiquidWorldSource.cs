@@ -1,11 +1,12 @@
 using Corvalune.Engine.Liquid;
+using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Runtime;
 
 namespace Corvalune.Desktop.Liquid;
 
 /// <summary>
 /// The game's particle liquid as metaball input. A frozen particle is a grey lump whatever its
-/// liquid was, so it is drawn with the stone look; an unknown look key draws as water.
+/// liquid was, so it is drawn with the stone look; an unknown look key draws as water (the content checker refuses one).
 /// </summary>
 public sealed class LiquidWorldSource : ILiquidSource
 {
@@ -25,9 +26,9 @@ public sealed class LiquidWorldSource : ILiquidSource
 
     public static LiquidLook LookOf(string? key) => key switch
     {
-        "lava" => LiquidLook.Lava,
-        "poison" => LiquidLook.Poison,
-        "stone" => LiquidLook.Stone,
+        LiquidLooks.Lava => LiquidLook.Lava,
+        LiquidLooks.Poison => LiquidLook.Poison,
+        LiquidLooks.Stone => LiquidLook.Stone,
         _ => LiquidLook.Water,
     };
 }

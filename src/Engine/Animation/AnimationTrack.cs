@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvalune.Engine.Mathematics;
 
 namespace Corvalune.Engine.Animation;
 
@@ -35,6 +36,6 @@ public sealed class AnimationTrack
         if (IsStepped) return a;
         var b = _keys[i + 1];
         float t = (time - a.Time) / (b.Time - a.Time);
-        return new AnimationKeyframe(time, Vector4.Lerp(a.Value, b.Value, t));
+        return new AnimationKeyframe(time, PortableMath.Lerp(a.Value, b.Value, t));
     }
 }

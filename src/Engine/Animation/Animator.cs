@@ -15,7 +15,6 @@ public sealed class Animator : Component
 
     HashSet<string> _triggers = new();
     Dictionary<AnimationClip, Node?[]> _bindings = new();
-    HashSet<string> _reported = new();
     List<Component> _receivers = new();
     AnimatorController? _controller;
     AnimatorState? _state;
@@ -90,7 +89,6 @@ public sealed class Animator : Component
     {
         _triggers = new HashSet<string>();
         _bindings = new Dictionary<AnimationClip, Node?[]>();
-        _reported = new HashSet<string>();
         _receivers = new List<Component>();
         _state = null;
     }
@@ -218,8 +216,9 @@ public sealed class Animator : Component
         AnimationSampler.Apply(clip, targets, time);
     }
 
+    /// <summary>Once per game, not per animator: every copy of a fish shares its content's problem.</summary>
     void ReportOnce(string key, string message)
     {
-        if (_reported.Add(key)) Runtime.Log.Error(message);
+        if (AnimatorSystem.Of(Runtime).FirstReport(key)) Runtime.Log.Error(message);
     }
 }

@@ -8,6 +8,7 @@ public sealed class AnimatorSystem : IFrameSystem
     readonly List<Animator> _animators = new();
     readonly List<Animator> _buffer = new();
     readonly GameRuntime _runtime;
+    readonly HashSet<string> _reported = new(StringComparer.Ordinal);
 
     AnimatorSystem(GameRuntime runtime) => _runtime = runtime;
 
@@ -33,4 +34,7 @@ public sealed class AnimatorSystem : IFrameSystem
     }
 
     internal void Remove(Animator animator) => _animators.Remove(animator);
+
+    /// <summary>True the first time a content problem is reported in this game.</summary>
+    internal bool FirstReport(string key) => _reported.Add(key);
 }

@@ -13,7 +13,7 @@ namespace Corvalune.Engine.Content;
 /// Templates and records stored as JSON under a content folder: key "Map/Level_1" is the file
 /// "Map/Level_1.json". A template is a node tree: name, tag, layer, active, position, rotation (Euler
 /// degrees or a z angle), scale, components (objects with "$type" and their authored fields) and
-/// children in order. A field that holds a node or component is written {"ref": "Child/Grandchild"}
+/// children in order; a node with "template" starts as a copy of that template. A field that holds a node or component is written {"ref": "Child/Grandchild"}
 /// (path from the template root, "" for the root) or {"template": "Other/Key"} for another template.
 /// Loaded templates are cached and never released. Every problem is one error naming the file, the
 /// field and the problem, logged once however often the file is asked for.
@@ -32,6 +32,7 @@ public sealed class JsonTemplateLoader : IAssetLoader
     readonly Dictionary<string, Node> _templates = new();
     readonly Dictionary<string, ContentException> _failed = new();
     readonly HashSet<string> _loading = new();
+    readonly Dictionary<string, string> _overrides = new();
 
     public JsonTemplateLoader(string root, Log log, ComponentTypeRegistry types)
     {
@@ -42,7 +43,18 @@ public sealed class JsonTemplateLoader : IAssetLoader
 
     public string Root { get; }
 
-    public bool Exists(string key) => IsSafeKey(key) && File.Exists(FileOf(key));
+    public bool Exists(string key) => _overrides.ContainsKey(key) || (IsSafeKey(key) && File.Exists(FileOf(key)));
+
+    /// <summary>
+    /// Serves <paramref name="json"/> for <paramref name="key"/> instead of the file, so a level
+    /// being edited plays before it is saved; what was loaded from that key is forgotten.
+    /// </summary>
+    public void Override(string key, string json)
+    {
+        _overrides[key] = json;
+        _templates.Remove(key);
+        _failed.Remove(key);
+    }
 
     public async Task<Node> LoadTemplateAsync(string key)
     {
@@ -100,10 +112,11 @@ public sealed class JsonTemplateLoader : IAssetLoader
         var file = DisplayName(key);
         if (!IsSafeKey(key)) throw new ContentException(file, "", "the key is not a plain relative content key");
         var path = FileOf(key);
-        if (!File.Exists(path)) throw new ContentException(file, "", "file not found");
+        bool overridden = _overrides.TryGetValue(key, out var text);
+        if (!overridden && !File.Exists(path)) throw new ContentException(file, "", "file not found");
         try
         {
-            return JsonDocument.Parse(File.ReadAllText(path), DocOptions);
+            return JsonDocument.Parse(overridden ? text! : File.ReadAllText(path), DocOptions);
         }
         catch (JsonException ex)
         {
@@ -136,13 +149,15 @@ public sealed class JsonTemplateLoader : IAssetLoader
     Node BuildNode(JsonElement e, string file, string path, List<PendingRef> pending)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, path, "a node must be a JSON object");
-        var node = new Node(e.TryGetProperty("name", out var n) ? ReadString(n, file, $"{path}name") : "Node");
+        var node = e.TryGetProperty("template", out var placed) ? PlaceTemplate(placed, file, $"{path}template") : new Node("Node");
+        if (e.TryGetProperty("name", out var n)) node.Name = ReadString(n, file, $"{path}name");
         foreach (var prop in e.EnumerateObject())
         {
             var field = $"{path}{prop.Name}";
             switch (prop.Name)
             {
                 case "name": break;
+                case "template": break;
                 case "tag": node.Tag = ReadString(prop.Value, file, field); break;
                 case "layer": node.Layer = ReadLayer(prop.Value, file, field); break;
                 case "active": if (!ReadBool(prop.Value, file, field)) node.SetActive(false); break;
@@ -160,7 +175,12 @@ public sealed class JsonTemplateLoader : IAssetLoader
                 case "components":
                     if (prop.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file, field, "must be an array");
                     int ci = 0;
-                    foreach (var c in prop.Value.EnumerateArray()) node.AddComponent(BuildComponent(c, file, $"{field}[{ci++}]", pending));
+                    foreach (var c in prop.Value.EnumerateArray())
+                    {
+                        var at = $"{field}[{ci++}]";
+                        if (placed.ValueKind != JsonValueKind.Undefined && ExistingComponent(node, c, file, at) is { } existing) SetMembers(existing, c, file, at, pending);
+                        else node.AddComponent(BuildComponent(c, file, at, pending));
+                    }
                     break;
                 case "children":
                     if (prop.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file, field, "must be an array");
@@ -169,10 +189,22 @@ public sealed class JsonTemplateLoader : IAssetLoader
                         BuildNode(c, file, $"{field}[{i++}].", pending).SetParent(node, worldPositionStays: false);
                     break;
                 default:
-                    throw new ContentException(file, field, "unknown node property (expected name, tag, layer, active, position, rotation, scale, components, children)");
+                    throw new ContentException(file, field, "unknown node property (expected name, template, tag, layer, active, position, rotation, scale, components, children)");
             }
         }
         return node;
+    }
+
+    /// <summary>
+    /// A node written {"template": "Key", ...} is a copy of that template; its other properties
+    /// override the copy's, a component of a type the copy has sets that component's fields, other
+    /// components and the children are added to the copy's.
+    /// </summary>
+    Node PlaceTemplate(JsonElement value, string file, string field)
+    {
+        var key = ReadString(value, file, field);
+        try { return NodeCloner.Clone(LoadTemplate(key)); }
+        catch (ContentException ex) { throw new ContentException(file, field, $"placed template '{key}' failed to load ({ex.Message})"); }
     }
 
     Component BuildComponent(JsonElement e, string file, string path, List<PendingRef> pending)
@@ -185,6 +217,12 @@ public sealed class JsonTemplateLoader : IAssetLoader
         Component component;
         try { component = (Component)Activator.CreateInstance(type, nonPublic: true)!; }
         catch (MissingMethodException) { throw new ContentException(file, $"{path}.{TypeKey}", $"'{typeName}' has no parameterless constructor"); }
+        SetMembers(component, e, file, path, pending);
+        return component;
+    }
+
+    void SetMembers(Component component, JsonElement e, string file, string path, List<PendingRef> pending)
+    {
         foreach (var prop in e.EnumerateObject())
         {
             var field = $"{path}.{prop.Name}";
@@ -192,7 +230,14 @@ public sealed class JsonTemplateLoader : IAssetLoader
             if (prop.Name == "enabled") { component.Enabled = ReadBool(prop.Value, file, field); continue; }
             SetMember(component, prop.Name, prop.Value, file, field, pending);
         }
-        return component;
+    }
+
+    /// <summary>On a placed template, a component of a type the copy already has sets that component's fields.</summary>
+    Component? ExistingComponent(Node node, JsonElement e, string file, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty(TypeKey, out var typeEl)) return null;
+        var type = _types.Resolve(ReadString(typeEl, file, $"{path}.{TypeKey}"), out _);
+        return type == null ? null : node.Components.FirstOrDefault(c => c.GetType() == type);
     }
 
     void SetMember(object target, string name, JsonElement value, string file, string field, List<PendingRef> pending)

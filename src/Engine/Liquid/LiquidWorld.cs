@@ -57,6 +57,12 @@ public sealed class LiquidWorld : IFixedStepSystem
     /// <summary>Particles currently out of their pools, over all spawners.</summary>
     public int LiveCount { get; private set; }
 
+    /// <summary>Neighbour pairs of the last substep (diagnostics and benchmarks).</summary>
+    public int PairCount => _solver.Pairs.Count;
+
+    /// <summary>Threads the last step used, the calling thread included.</summary>
+    public int ThreadsUsed => _solver.Workers.Threads;
+
     /// <summary>Static edges the liquid currently collides with (terrain, rock, walls).</summary>
     public int StaticSegmentCount => _statics.SegmentCount;
 

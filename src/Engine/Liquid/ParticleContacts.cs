@@ -217,6 +217,9 @@ internal sealed class ParticleContacts
         Array.Copy(_touch, b, store.Touch, b, ParticleStore.MaxTouches);
         Array.Copy(_touchSolid, b, store.TouchSolid, b, ParticleStore.MaxTouches);
         store.TouchCount[slot] = (byte)newN;
+        // The scratch must not keep colliders alive: a freed slot is never visited again, and its last
+        // touches would hold a destroyed level (terrain, bodies, particles) for good.
+        Array.Clear(_touch, b, ParticleStore.MaxTouches);
 
         int o = slot * ParticleStore.MaxPairTouches;
         oldN = store.PairTouchCount[slot];

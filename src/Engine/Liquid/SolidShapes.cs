@@ -21,6 +21,8 @@ internal sealed class SolidShapes
 
     public void Refresh(World world)
     {
+        // Last step's proxies hold bodies and colliders; a removed level must not stay reachable through them.
+        Array.Clear(Items, 0, Count);
         Count = 0;
         _vertexCount = 0;
         var bodies = world.BodyList;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvalune.Engine.Mathematics;
 using Corvalune.Engine.Scenes;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
@@ -115,7 +116,7 @@ public abstract class ShapeCollider2D : Collider2D
 
         var shapes = new List<Shape>();
         var scale = Node.LossyScale;
-        BuildShapes(Node.LocalToWorld * InverseFrame(frameNode), MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), shapes);
+        BuildShapes(PortableMath.Multiply(Node.LocalToWorld, InverseFrame(frameNode)), MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Y)), shapes);
         foreach (var shape in shapes)
         {
             var f = body.CreateFixture(shape);
@@ -152,12 +153,12 @@ public abstract class ShapeCollider2D : Collider2D
     static Matrix4x4 InverseFrame(Node node)
     {
         var p = node.Position;
-        return Matrix4x4.CreateTranslation(-p.X, -p.Y, 0f) * Matrix4x4.CreateRotationZ(-Rigidbody2D.ZRadians(node.Rotation));
+        return PortableMath.Multiply(Matrix4x4.CreateTranslation(-p.X, -p.Y, 0f), Matrix4x4.CreateRotationZ(-Rigidbody2D.ZRadians(node.Rotation)));
     }
 
     protected static AetherVector2 Map(Vector2 local, Matrix4x4 toBody)
     {
-        var v = Vector3.Transform(new Vector3(local, 0f), toBody);
+        var v = PortableMath.Transform(new Vector3(local, 0f), toBody);
         return new AetherVector2(v.X, v.Y);
     }
 }

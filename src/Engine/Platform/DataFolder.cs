@@ -8,7 +8,7 @@ public static class DataFolder
 {
     public const string FolderName = "corvalune";
 
-    /// <summary>The folder's path, created if missing.</summary>
+    /// <summary>The folder's path, created if missing and possible; the profile and the log say so when it cannot be used.</summary>
     public static string Resolve() =>
         Resolve(Environment.GetEnvironmentVariable("XDG_DATA_HOME"), Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
 
@@ -23,7 +23,8 @@ public static class DataFolder
             ? xdgDataHome
             : Path.Combine(home, ".local", "share");
         var folder = Path.Combine(root, FolderName);
-        Directory.CreateDirectory(folder);
+        try { Directory.CreateDirectory(folder); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
         return folder;
     }
 }

@@ -84,19 +84,18 @@ public sealed class Node
         set => LocalRotation = EulerAngles.ToQuaternion(value);
     }
 
-    public Matrix4x4 LocalMatrix =>
-        Matrix4x4.CreateScale(_localScale) * Matrix4x4.CreateFromQuaternion(_localRotation) * Matrix4x4.CreateTranslation(_localPosition);
+    public Matrix4x4 LocalMatrix => PortableMath.ScaleRotateTranslate(_localScale, _localRotation, _localPosition);
 
-    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : LocalMatrix * Parent.LocalToWorld;
+    public Matrix4x4 LocalToWorld => Parent == null ? LocalMatrix : PortableMath.Multiply(LocalMatrix, Parent.LocalToWorld);
 
     public Vector3 Position
     {
-        get => Parent == null ? _localPosition : Vector3.Transform(_localPosition, Parent.LocalToWorld);
+        get => Parent == null ? _localPosition : PortableMath.Transform(_localPosition, Parent.LocalToWorld);
         set
         {
             if (Parent == null) { LocalPosition = value; return; }
-            Matrix4x4.Invert(Parent.LocalToWorld, out var inv);
-            LocalPosition = Vector3.Transform(value, inv);
+            PortableMath.TryInvertAffine(Parent.LocalToWorld, out var inv);
+            LocalPosition = PortableMath.Transform(value, inv);
         }
     }
 
@@ -114,18 +113,18 @@ public sealed class Node
 
     public Vector3 LossyScale => Parent == null ? _localScale : _localScale * Parent.LossyScale;
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorld);
+    public Vector3 TransformPoint(Vector3 local) => PortableMath.Transform(local, LocalToWorld);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        Matrix4x4.Invert(LocalToWorld, out var inv);
-        return Vector3.Transform(world, inv);
+        PortableMath.TryInvertAffine(LocalToWorld, out var inv);
+        return PortableMath.Transform(world, inv);
     }
 
     /// <summary>The node's local y axis in world space.</summary>
     public Vector3 Up
     {
-        get => Vector3.Transform(Vector3.UnitY, Rotation);
+        get => PortableMath.Rotate(Vector3.UnitY, Rotation);
         set
         {
             var dir = value;

@@ -15,6 +15,12 @@ public interface IKeyValueStore : IDisposable
 
     bool HasKey(string key);
 
-    /// <summary>Commits every write so far to disk; when it returns, a killed process keeps them.</summary>
-    void Flush();
+    /// <summary>
+    /// Commits every write so far to disk; when it returns true, a killed process keeps them. False when they
+    /// could not be written now: they stay pending and the store tries again on its own.
+    /// </summary>
+    bool Flush();
+
+    /// <summary>Plain words for the player while writes are not reaching the disk; null while every write is saved.</summary>
+    string? SaveProblem => null;
 }

@@ -12,7 +12,7 @@ public static class NodeTweens
 {
     /// <summary>Moves the node's world position.</summary>
     public static Tween TweenPosition(this Node node, Vector3 end, float duration) =>
-        On(node, () => node.Position, v => node.Position = v, Vector3.Lerp, end, duration);
+        On(node, () => node.Position, v => node.Position = v, PortableMath.Lerp, end, duration);
 
     /// <summary>Moves only the world x; the other axes stay free for other code.</summary>
     public static Tween TweenPositionX(this Node node, float endX, float duration) =>
@@ -23,11 +23,11 @@ public static class NodeTweens
         On(node, () => node.Position.Y, y => node.Position = node.Position with { Y = y }, Lerp, endY, duration);
 
     public static Tween TweenLocalPosition(this Node node, Vector3 end, float duration) =>
-        On(node, () => node.LocalPosition, v => node.LocalPosition = v, Vector3.Lerp, end, duration);
+        On(node, () => node.LocalPosition, v => node.LocalPosition = v, PortableMath.Lerp, end, duration);
 
     /// <summary>Tweens the local scale.</summary>
     public static Tween TweenScale(this Node node, Vector3 end, float duration) =>
-        On(node, () => node.LocalScale, v => node.LocalScale = v, Vector3.Lerp, end, duration);
+        On(node, () => node.LocalScale, v => node.LocalScale = v, PortableMath.Lerp, end, duration);
 
     /// <summary>Tweens the local scale to <paramref name="uniform"/> on all three axes.</summary>
     public static Tween TweenScale(this Node node, float uniform, float duration) =>
@@ -36,7 +36,7 @@ public static class NodeTweens
     /// <summary>Turns the world rotation to the Euler angles <paramref name="eulerDegrees"/> (see <see cref="RotateMode"/>).</summary>
     public static Tween TweenRotation(this Node node, Vector3 eulerDegrees, float duration, RotateMode mode = RotateMode.Fast) =>
         mode == RotateMode.FastBeyond360
-            ? On(node, () => node.EulerAngles3, e => node.EulerAngles3 = e, Vector3.Lerp, eulerDegrees, duration)
+            ? On(node, () => node.EulerAngles3, e => node.EulerAngles3 = e, PortableMath.Lerp, eulerDegrees, duration)
             : node.TweenRotation(EulerAngles.ToQuaternion(eulerDegrees), duration);
 
     /// <summary>Turns the world rotation the shortest way to <paramref name="end"/>.</summary>
@@ -46,7 +46,7 @@ public static class NodeTweens
     /// <summary>Turns the local rotation to the Euler angles <paramref name="eulerDegrees"/> (see <see cref="RotateMode"/>).</summary>
     public static Tween TweenLocalRotation(this Node node, Vector3 eulerDegrees, float duration, RotateMode mode = RotateMode.Fast) =>
         mode == RotateMode.FastBeyond360
-            ? On(node, () => node.LocalEulerAngles, e => node.LocalEulerAngles = e, Vector3.Lerp, eulerDegrees, duration)
+            ? On(node, () => node.LocalEulerAngles, e => node.LocalEulerAngles = e, PortableMath.Lerp, eulerDegrees, duration)
             : node.TweenLocalRotation(EulerAngles.ToQuaternion(eulerDegrees), duration);
 
     /// <summary>Turns the local rotation the shortest way to <paramref name="end"/>.</summary>

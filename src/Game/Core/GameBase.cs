@@ -14,6 +14,7 @@ public class GameBase
     public const string SETTING_SOUND_FX = "SETTING_SOUND_FX";
     public const string SETTING_SOUND_BG = "SETTING_SOUND_BG";
     public const string SETTING_VIBRATION = "SETTING_VIBRATION";
+    public const string SETTING_COLOR_BLIND = "SETTING_COLOR_BLIND";
     public const string DAILY_REWARD_TODAY_COLLECTED = "DAILY_REWARD_TODAY_COLLECTED";
     public const string DAILY_REWARD_LAST_DATE = "DAILY_REWARD_LAST_DATE";
     public const string DAILY_REWARD_DAY_COUNT = "DAILY_REWARD_DAY_COUNT";
@@ -37,6 +38,7 @@ public class GameBase
     const string CollectedAchievementPattern = "COLLECTED_ACHIEVEMENT{0}";
 
     static IKeyValueStore? _store;
+    static int _savingTogether;
 
     /// <summary>The store behind every accessor; the host sets it before the first scene runs.</summary>
     public static IKeyValueStore Store
@@ -57,8 +59,15 @@ public class GameBase
 
     public static bool VibrationSetting { get => GetBool(SETTING_VIBRATION, true); set => SetBool(SETTING_VIBRATION, value); }
 
+    /// <summary>Lava and poison carry a pattern as well as their colour.</summary>
+    public static bool ColorBlindSetting { get => GetBool(SETTING_COLOR_BLIND, false); set => SetBool(SETTING_COLOR_BLIND, value); }
+
     public static bool dailyRewardTodayIsCollected { get => GetBool(DAILY_REWARD_TODAY_COLLECTED, false); set => SetBool(DAILY_REWARD_TODAY_COLLECTED, value); }
 
+    /// <summary>
+    /// The local date of the last claim as yyyymmdd (20261224). Profiles from before held only the
+    /// day of the month (1 to 31); the calendar migrates such a value once when it reads it.
+    /// </summary>
     public static int DailyRewardLastDateCollected { get => Get(DAILY_REWARD_LAST_DATE, 1); set => Set(DAILY_REWARD_LAST_DATE, value); }
 
     public static int DailyRewardDayCount { get => Get(DAILY_REWARD_DAY_COUNT, 1); set => Set(DAILY_REWARD_DAY_COUNT, value); }
@@ -106,7 +115,22 @@ public class GameBase
     public static AchievementState GetCollectedAchievement(int index) =>
         (AchievementState)Get(Key(CollectedAchievementPattern, index), (int)AchievementState.COLLECTING);
 
-    public static void SetCollectedAchievement(int index, AchievementState state) => SetFlushed(Key(CollectedAchievementPattern, index), (int)state);
+    public static void SetCollectedAchievement(int index, AchievementState state) => Set(Key(CollectedAchievementPattern, index), (int)state);
+
+    /// <summary>
+    /// Runs <paramref name="writes"/> as one commit, so a kill at any moment keeps all of them or none:
+    /// a grant and what it buys. Earlier pending writes are committed first, and the flushes of the
+    /// accessors inside wait for the one at the end.
+    /// </summary>
+    public static void SaveTogether(Action writes)
+    {
+        var store = Store;
+        if (_savingTogether == 0) store.Flush();
+        _savingTogether++;
+        try { writes(); }
+        finally { _savingTogether--; }
+        if (_savingTogether == 0) store.Flush();
+    }
 
     static int Get(string key, int defaultValue) => Store.GetInt(key, defaultValue);
 
@@ -116,7 +140,7 @@ public class GameBase
     {
         var store = Store;
         store.SetInt(key, value);
-        store.Flush();
+        if (_savingTogether == 0) store.Flush();
     }
 
     static bool GetBool(string key, bool defaultValue) => Get(key, defaultValue ? 1 : 0) == 1;

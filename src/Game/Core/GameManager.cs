@@ -89,8 +89,9 @@ public sealed class GameManager : Component
 
     public void StartGame()
     {
-        // The first load takes a few frames; a start before any level and fish exist is ignored.
-        if (levelManager.currentMap == null || currentPlayer == null)
+        // A start while a level loads (the first load, or the fade's call right after its prepare)
+        // waits for the load, which starts the level itself when a fade asked for it.
+        if (levelManager.IsLoading || levelManager.currentMap == null || currentPlayer == null)
         {
             Runtime.Log.Info("Start ignored: the level is still loading");
             return;
@@ -98,9 +99,16 @@ public sealed class GameManager : Component
         currentGameState = GameState.PLAYING;
         uiManager.OnStartGame();
         currentPlayer.OnStartGame();
+        var map = levelManager.currentMap;
+        if (map.tutorail != null && map.tutorail.Node.ActiveInHierarchy) map.tutorail.OnStartGame();
         soundManager.PlayBackgroundSound(SoundType.BG_SOUND_INGAME);
-        if (!IsReplaying) FirebaseManager.LogEventLevel(GameBase.CurrentLevel, MapName);
+        if (IsReplaying || _reportedStart == map) return;
+        _reportedStart = map;
+        FirebaseManager.LogEventLevel(GameBase.CurrentLevel, MapName);
     }
+
+    /// <summary>The level whose start was last reported: each level reports "level_started" once.</summary>
+    Level? _reportedStart;
 
     public void EndGame(EndGameType endGameType, float delay)
     {

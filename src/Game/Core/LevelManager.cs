@@ -42,6 +42,20 @@ public sealed class LevelManager : Component
 
     /// <summary>The id of the catalogue's last level; level numbers above it fold back into the catalogue.</summary>
     public const int LastCatalogueLevelId = 110;
+    readonly SpawnAnchorCheck _anchorCheck = new();
+    /// <summary>Name of the node in a level template the fish is placed one unit above.</summary>
+    public const string FishSpawnName = "FishSpawn";
+
+    /// <summary>Skin whose template every install ships; a selected skin without a template plays it.</summary>
+    public const int FallbackSkin = 1;
+
+    /// <summary>Each prepare and skin change takes the next number; a load that finds a newer one drops its result.</summary>
+    int _loadGeneration;
+
+    int _playerGeneration;
+
+    /// <summary>A prepare is waiting for its level or fish; starts wait for it.</summary>
+    public bool IsLoading { get; private set; }
 
     IAssetLoader Assets => Runtime.Services.Get<IAssetLoader>();
 
@@ -67,10 +81,27 @@ public sealed class LevelManager : Component
         level = AuthoredLevelFor(level, log: true);
         CurrentRealLevelId = level;
         Runtime.Log.Info("GET LEVEL WITH ID: " + level.ToString(CultureInfo.InvariantCulture));
-        return await Assets.LoadTemplateAsync(LevelKey(level));
+        var template = await Assets.LoadTemplateAsync(LevelKey(level));
+        _anchorCheck.Require(template, LevelKey(level), Runtime.Log);
+        return template;
     }
 
-    public Task<Node> GetPlayerPre() => GetPlayerPre(GameBase.SelectingSkin);
+    public Task<Node> GetPlayerPre() => GetPlayerPre(SelectedSkin());
+
+    int? _reportedSkin;
+
+    /// <summary>
+    /// The stored skin, or skin 1 when the stored one has no fish template (the profile is a file a
+    /// user can edit), with one info line per such value.
+    /// </summary>
+    public int SelectedSkin()
+    {
+        int skin = GameBase.SelectingSkin;
+        if (skin >= 1 && Assets.Exists(string.Format(CultureInfo.InvariantCulture, PlayerKeyFormat, skin))) return skin;
+        if (_reportedSkin != skin) Runtime.Log.Info($"Selected skin {skin} has no fish template; showing skin 1");
+        _reportedSkin = skin;
+        return 1;
+    }
 
     public Task<Node> GetPlayerPre(int skinId) => Assets.LoadTemplateAsync(string.Format(CultureInfo.InvariantCulture, PlayerKeyFormat, skinId));
 
@@ -113,6 +144,9 @@ public sealed class LevelManager : Component
 
     async Task PrepareAsync()
     {
+        int generation = ++_loadGeneration;
+        int playerGeneration = ++_playerGeneration;
+        IsLoading = true;
         if (currentMap != null) Retire(currentMap.Node);
         if (currentPlayer != null) Retire(currentPlayer.Node);
         if (needFindDebugMap)
@@ -127,32 +161,51 @@ public sealed class LevelManager : Component
         }
         toTheSeaPos = null;
 
+        Level map;
         if (debugMap == null)
         {
             var template = await GetMapPre();
-            currentMap = Runtime.Instantiate(template).GetComponent<Level>()
+            if (generation != _loadGeneration) return; // a later prepare owns the level now
+            map = Runtime.Instantiate(template).GetComponent<Level>()
                 ?? throw new InvalidOperationException($"level template '{template.Name}' has no Level component");
         }
         else
         {
             var copy = Runtime.Instantiate(debugMap.Node);
-            currentMap = copy.GetComponent<Level>()!;
+            map = copy.GetComponent<Level>()!;
             copy.SetActive(true);
         }
+        currentMap = map;
         destructibleTerrain = currentMap.destructibleTerrain;
         simulatedTarget = currentMap.simulatedTarget;
 
-        currentPlayer = await NewPlayer();
+        var player = await NewPlayer();
+        if (generation != _loadGeneration || playerGeneration != _playerGeneration)
+        {
+            Retire(player.Node);
+            return;
+        }
+        currentPlayer = player;
         PlacePlayer();
         currentPlayer.Node.SetActive(true);
         GameManager.Instance.currentPlayer = currentPlayer;
+        IsLoading = false;
         Fading.Instance.FadingOut();
     }
 
     async Task ChangePlayerAsync()
     {
+        // A prepare in flight loads the selected skin itself.
+        if (IsLoading) return;
+        int playerGeneration = ++_playerGeneration;
         if (currentPlayer != null) Retire(currentPlayer.Node);
-        currentPlayer = await NewPlayer();
+        var player = await NewPlayer();
+        if (playerGeneration != _playerGeneration)
+        {
+            Retire(player.Node);
+            return;
+        }
+        currentPlayer = player;
         PlacePlayer();
         currentPlayer.Node.SetActive(true);
         GameManager.Instance.currentPlayer = currentPlayer;
@@ -168,17 +221,40 @@ public sealed class LevelManager : Component
         }
         else
         {
-            copy = Runtime.Instantiate(await GetPlayerPre());
+            copy = Runtime.Instantiate(await SelectedOrFallbackPlayer());
         }
         return copy.GetComponent<PlayerController>()
             ?? throw new InvalidOperationException($"fish template '{copy.Name}' has no PlayerController");
     }
 
-    /// <summary>The fish stands one unit above the spawn anchor (child 2 of child 3 of the level root).</summary>
+    /// <summary>The selected skin's template; a skin without one (or a broken one) plays skin 1, with one error line.</summary>
+    async Task<Node> SelectedOrFallbackPlayer()
+    {
+        int skin = GameBase.SelectingSkin;
+        if (skin == FallbackSkin) return await GetPlayerPre(skin);
+        var key = string.Format(CultureInfo.InvariantCulture, PlayerKeyFormat, skin);
+        if (!Assets.Exists(key))
+        {
+            Runtime.Log.Error($"Skin {skin} has no fish template ({key}); playing skin {FallbackSkin}");
+            return await GetPlayerPre(FallbackSkin);
+        }
+        try { return await GetPlayerPre(skin); }
+        catch (ContentException) { return await GetPlayerPre(FallbackSkin); } // the loader has logged the broken file
+    }
+
+    /// <summary>The fish stands one unit above the level's node named "FishSpawn" (older templates: child 2 of child 3).</summary>
     void PlacePlayer()
     {
-        var anchor = currentMap!.Node.GetChild(3).GetChild(2);
+        var anchor = FindFishSpawn(currentMap!.Node);
         currentPlayer!.Node.Position = anchor.Position + new Vector3(0f, 1f, 0f);
+    }
+
+    public static Node FindFishSpawn(Node level)
+    {
+        foreach (var node in level.SelfAndDescendants())
+            if (node.Name == FishSpawnName) return node;
+        if (level.ChildCount > 3 && level.GetChild(3).ChildCount > 2) return level.GetChild(3).GetChild(2);
+        throw new InvalidOperationException($"level '{level.Name}' has no node named {FishSpawnName}");
     }
 
     void Retire(Node node)

@@ -24,6 +24,20 @@ public sealed class UiManager : Component
 
     /// <summary>The level map opened from the home screen.</summary>
     public PopupLevelMap? popupLevelMap;
+    public PopupChest popupChest = null!;
+    public PopupShop popupShop = null!;
+
+    public PopupCastle popupCastle = null!;
+    public PopupDailyReward popupDailyReward = null!;
+
+    public PopupSetting popupSetting = null!;
+
+    public PopupAchivement popupAchivement = null!;
+
+    public PopupCoinShop popupCoinShop = null!;
+
+    /// <summary>The pause card over a level in play.</summary>
+    public PopupPause popupPause = null!;
 
     /// <summary>Every popup is moved to this node's world position when it is shown.</summary>
     public Node popupTargetPosition = null!;
@@ -54,6 +68,7 @@ public sealed class UiManager : Component
 
     public void OnPrepareGame()
     {
+        popupPause.Resume();
         popupInGame.Hide();
         popupEndgameWin.Hide();
         popupEndgamLose.Hide();
@@ -68,10 +83,14 @@ public sealed class UiManager : Component
     }
 
     /// <summary>Shows the result screen after <paramref name="delayTime"/> seconds; 0 still waits for the tween runner's next step.</summary>
-    public void OnEndGame(EndGameType type, float delayTime) =>
+    /// <remarks>A win is stored at once, before the delay, so the level and its coins survive a close during it.</remarks>
+    public void OnEndGame(EndGameType type, float delayTime)
+    {
+        if (type == EndGameType.WIN) popupEndgameWin.RecordWin();
         TweenRunner.Of(Runtime).Sequence()
             .AppendInterval(delayTime)
             .AppendCallback(() => ShowResult(type));
+    }
 
     void ShowResult(EndGameType type)
     {

@@ -3,10 +3,7 @@ using Corvalune.Engine.Terrain;
 
 namespace brevik.Corvalune.GamePlay;
 
-/// <summary>
-/// Root of every level template. Its fourth child (index 3) holds, as its third child (index 2), the
-/// anchor the fish is placed one unit above.
-/// </summary>
+/// <summary>Root of every level template; the fish is placed one unit above its node named "FishSpawn".</summary>
 public sealed class Level : Component
 {
     public LevelTargetType type;
@@ -15,4 +12,7 @@ public sealed class Level : Component
     public DestructibleTerrain? destructibleTerrain;
 
     public Node? simulatedTarget;
+
+    /// <summary>The level's tutorial hand; it registers itself here when the level is loaded.</summary>
+    public Tutorail? tutorail;
 }

@@ -84,6 +84,7 @@ public sealed class PlayerController : Component
         else if (other.Node.CompareTag("Bomb"))
         {
             if (Game.currentGameState != GameState.PLAYING) return;
+            other.Node.GetComponentInParent<Bomb>(includeInactive: true)?.OnExecuteExplore();
             Runtime.Log.Info("hit bomb");
             Trigger("die");
             Game.EndGame(EndGameType.LOSE, 2f);
@@ -102,38 +103,28 @@ public sealed class PlayerController : Component
 
     public void OnCollectWater()
     {
-        if (Game.levelManager.currentMap?.type != LevelTargetType.COLLECTING_WATER) return;
+        var goal = LevelGoals.Current;
+        if (!goal.CountsWater) return;
         _waterCollected++;
-        if (Game.currentGameState == GameState.PLAYING && _waterCollected >= Game.gameConfig.targetAmountWater)
-        {
-            GameBase.CurrentCollectedWater += 1;
-            WinGame(0.25f, false);
-        }
+        goal.OnWaterCollected(this, _waterCollected);
     }
 
-    public void OnCollectItem(CollectableItem item)
+    /// <summary>Reports a pick-up to the level's goal (the item has already done its own part).</summary>
+    public void OnCollectItem(CollectableItem item) => LevelGoals.Current.OnItemCollected(this, item);
+
+    /// <summary>
+    /// The chest sequence, once the goal has ended play: the victory pose 1 s later, the chest screen
+    /// 2 s after that; its closing ends the level as a win.
+    /// </summary>
+    public void OnChestCollected()
     {
-        var goal = Game.levelManager.currentMap?.type;
-        if (goal != LevelTargetType.COLLECTING_ITEMS && goal != LevelTargetType.COLLECTING_CHEST) return;
-        Runtime.Log.Info("Collect item " + item.Node.Name);
-        if (Game.currentItems.Count > 0) Game.currentItems.RemoveAt(Game.currentItems.Count - 1);
-        if (item.type == ItemType.CHEST)
-        {
-            Game.currentGameState = GameState.END_GAME;
-            TweenRunner.Of(Runtime).Sequence()
-                .AppendInterval(1f)
-                .AppendCallback(VictoryPose)
-                .AppendInterval(2f)
-                .AppendCallback(() => ChestOpened?.Invoke());
-        }
-        else if (Game.currentItems.Count == 0)
-        {
-            WinGame(0.25f, false);
-        }
+        Game.currentGameState = GameState.END_GAME;
+        TweenRunner.Of(Runtime).Sequence()
+            .AppendInterval(1f)
+            .AppendCallback(VictoryPose)
+            .AppendInterval(2f)
+            .AppendCallback(() => Game.uiManager.popupChest.Show(() => Game.EndGame(EndGameType.WIN, 0f)));
     }
-
-    /// <summary>Raised 3 s after a chest item is picked up, when the chest screen takes over.</summary>
-    public event Action? ChestOpened;
 
     public void OnHitByEnemy(float delayTime)
     {
@@ -143,8 +134,10 @@ public sealed class PlayerController : Component
         OnLoseGame(delayTime);
     }
 
+    /// <summary>Sucked in and lost: play ends at once, so no water or lava decides the level meanwhile.</summary>
     public void OnHitByWhirlPool(Node whirlPool)
     {
+        Game.currentGameState = GameState.END_GAME;
         StopBody();
         var shape = GetComponent<Collider2D>();
         if (shape != null) shape.Enabled = false;

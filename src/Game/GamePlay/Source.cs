@@ -50,6 +50,12 @@ public sealed class Source : Component
         Node.TweenScale(0.25f, 0.5f).SetEase(Ease.InBack).OnComplete(() => Node.SetActive(false));
     }
 
+    /// <summary>Lava sets off the bombs it reaches.</summary>
+    protected override void OnTriggerEnter2D(Collider2D other)
+    {
+        if (type == SourceType.LAVA && other.Node.CompareTag("Bomb")) other.Node.GetComponent<Bomb>()?.OnExecuteExplore();
+    }
+
     public void ChangeToStone() => StartCoroutine(ChangeToStoneAfter(0.1f));
 
     IEnumerator ChangeToStoneAfter(float delay)

@@ -34,6 +34,7 @@ public static class GameBootstrap
         runtime.Services.Set(options.AudioDevice ?? new SilentAudioDevice(runtime.Clock));
         runtime.Services.Set(options.AdNetwork ?? new SimulatedAdNetwork(runtime));
         runtime.Services.Set(options.Analytics ?? new DesktopAnalyticsService());
+        runtime.Services.Set(options.UrlOpener ?? new RecordingUrlOpener());
 
         runtime.Scenes.Register(BootScene.Name, scene => BootScene.Build(scene));
         runtime.Scenes.Register(GamePlayScene.Name, scene => GamePlayScene.Build(scene, loader));

@@ -33,6 +33,7 @@ public sealed class HeadlessHost : IDisposable
             AudioDevice = options.AudioDevice,
             AdNetwork = options.AdNetwork,
             Analytics = options.Analytics,
+            UrlOpener = options.UrlOpener,
             Development = options.Development,
         });
         Runtime.Input = _input;

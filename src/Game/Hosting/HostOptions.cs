@@ -27,6 +27,9 @@ public sealed class HostOptions
 
     public IAnalyticsService? Analytics { get; init; }
 
+    /// <summary>Opens web links; a recording opener when not given, so a headless game never starts a browser.</summary>
+    public IUrlOpener? UrlOpener { get; init; }
+
     /// <summary>Development builds offer the developer panel and overlays.</summary>
     public bool Development { get; init; }
 }

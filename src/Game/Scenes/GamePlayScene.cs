@@ -26,7 +26,7 @@ public static class GamePlayScene
         cameraNode.AddComponent<Camera>();
 
         var game = scene.CreateNode("GameManager").AddComponent<GameManager>();
-        game.gameConfig = content.LoadRecord<GameConfig>(GameConfigKey);
+        game.gameConfig = RecordOrDefaults<GameConfig>(content, GameConfigKey);
         game.gameConfig.levelList = LevelCatalogue(content);
         game.levelManager = scene.CreateNode("LevelManager").AddComponent<LevelManager>();
         game.soundManager = BuildSound(scene, content);
@@ -80,17 +80,31 @@ public static class GamePlayScene
     static FxManager BuildFx(Scene scene, IAssetLoader content)
     {
         var fx = scene.CreateNode("FxManager").AddComponent<FxManager>();
-        fx.fxSmoke = content.LoadTemplate("Fx/Smoke");
-        fx.fxBomb = content.LoadTemplate("Fx/Bomb");
-        fx.durtVfx = content.LoadTemplate("Fx/Dirt");
-        fx.sharkBiteVfx = content.LoadTemplate("Fx/SharkBite");
+        fx.fxSmoke = EffectOrNothing(content, "Fx/Smoke");
+        fx.fxBomb = EffectOrNothing(content, "Fx/Bomb");
+        fx.durtVfx = EffectOrNothing(content, "Fx/Dirt");
+        fx.sharkBiteVfx = EffectOrNothing(content, "Fx/SharkBite");
         return fx;
+    }
+
+    /// <summary>A broken or missing record plays on the built-in defaults; the loader has logged the one error naming the file.</summary>
+    static T RecordOrDefaults<T>(IAssetLoader content, string key) where T : class, new()
+    {
+        try { return content.LoadRecord<T>(key); }
+        catch (ContentException) { return new T(); }
+    }
+
+    /// <summary>A broken effect template becomes an empty node: the effect is not seen, the game goes on (the loader has logged why).</summary>
+    static Node EffectOrNothing(IAssetLoader content, string key)
+    {
+        try { return content.LoadTemplate(key); }
+        catch (ContentException) { return new Node(key); }
     }
 
     static AdmobManager BuildAds(Scene scene, IAssetLoader content)
     {
         var ads = scene.CreateNode("AdmobManager").AddComponent<AdmobManager>();
-        var config = content.LoadRecord<AdConfig>(AdConfig.Key);
+        var config = RecordOrDefaults<AdConfig>(content, AdConfig.Key);
         ads.androidRewardedId = config.androidRewardedId;
         ads.iosRewardedId = config.iosRewardedId;
         ads.isTestAdUnit = config.isTestAdUnit;

@@ -49,14 +49,17 @@ public static class UiEndGameBuilder
         Icon(popup.videoBtn.Node, "Icon", "icon_video", new Vector2(-250f, 2f), 86f);
         if (win)
         {
-            Icon(popup.videoBtn.Node, "Coin", "coin", new Vector2(-120f, 2f), 72f);
-            popup.addingMoneyByVideoText = Counter(popup.videoBtn.Node, "Amount", new Vector2(90f, 4f), new Vector2(320f, 100f), 70f, Color.White);
+            // The video makes the reward five-fold: the label shows the total it grants, not an extra.
+            popup.addingMoneyByVideoText = Counter(popup.videoBtn.Node, "Amount", new Vector2(-10f, 4f), new Vector2(320f, 100f), 70f, Color.White, TextAnchor.MiddleRight);
+            popup.addingMoneyByVideoText.format = "Get {0}";
+            Icon(popup.videoBtn.Node, "Coin", "coin", new Vector2(210f, 2f), 72f);
         }
         else
         {
             Label(popup.videoBtn.Node, "Caption", "Skip level", new Vector2(50f, 4f), new Vector2(440f, 100f), 66f, Color.White, bold: true);
         }
         FetchIcon(popup.videoBtn, new Vector2(300f, 50f));
+        node.AddComponent<EscapeAction>().onEscape.AddListener(popup.OnClickBtnContinue);
 
         var next = UiWidgets.Button(card, "BtnContinue", Center, new Vector2(0f, -540f), new Vector2(560f, 160f), "button_green", popup.OnClickBtnContinue);
         next.isDefault = true;
@@ -64,10 +67,10 @@ public static class UiEndGameBuilder
         return popup;
     }
 
-    static AnimatedCounter Counter(Node parent, string name, Vector2 position, Vector2 size, float fontSize, Color color)
+    static AnimatedCounter Counter(Node parent, string name, Vector2 position, Vector2 size, float fontSize, Color color, TextAnchor alignment = TextAnchor.MiddleLeft)
     {
         var node = Rect(parent, name, position, size);
-        Label(node, "+0", fontSize, color, bold: true, TextAnchor.MiddleLeft);
+        Label(node, "+0", fontSize, color, bold: true, alignment);
         var counter = node.AddComponent<AnimatedCounter>();
         counter.format = "+{0}";
         return counter;

@@ -2,6 +2,7 @@ using System.Numerics;
 using brevik.Corvalune.UI;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Scenes;
+using Corvalune.Engine.UI;
 using static brevik.Corvalune.Scenes.UiWidgets;
 
 namespace brevik.Corvalune.Scenes;
@@ -12,15 +13,14 @@ public static class UiHomeBuilder
     /// <summary>Canvas units per world unit of the fish model shown on top.</summary>
     public const float ModelScale = 430f;
 
-    /// <summary>Entries of the meta screens, kept hidden until those screens exist.</summary>
-    static readonly string[] MetaEntries = ["BtnShop", "BtnKingdom", "BtnDailyReward", "BtnSetting", "BtnAchievement", "BtnCoinShop"];
-
     public static PopupHome Build(Node canvas)
     {
         var node = Stretch(canvas, "PopupHome");
         var home = node.AddComponent<PopupHome>();
 
         UiWidgets.Image(node, null, new Color(0.02f, 0.09f, 0.18f, 0.38f));
+        // A band behind the title keeps it readable over whatever rock or liquid the level puts there.
+        Image(TopBand(node, "TitleBand", 560f), "hud_band", new Color(0.03f, 0.11f, 0.22f, 0.72f));
         Title(node, "Title", "Corvalune", Top, new Vector2(0f, -330f), new Vector2(1000f, 170f), 140f, Color.White);
         Label(Rect(node, "Tagline", Top, new Vector2(0f, -450f), new Vector2(1000f, 70f)), "Dig the sand. Save the fish!", 50f, Color.FromHex("#e8f6ff"), bold: true);
 
@@ -35,12 +35,40 @@ public static class UiHomeBuilder
         UiLevelMapBuilder.HomeEntry(node, home);
 
         var row = Rect(node, "MetaEntries", Bottom, new Vector2(0f, 170f), new Vector2(1000f, 160f));
-        for (int i = 0; i < MetaEntries.Length; i++)
+        (string Name, string Icon, Action? Open)[] entries =
+        [
+            ("BtnShop", "icon_shop", null),
+            ("BtnKingdom", "icon_shop", null),
+            ("BtnDailyReward", "icon_calendar", home.OnClickBtnDailyReward),
+            ("BtnSetting", "icon_settings", home.OnClickBtnSetting),
+            ("BtnAchievement", "icon_trophy", home.OnClickAchievement),
+            ("BtnCoinShop", "icon_coins", home.OnClickCoinShop),
+        ];
+        // An entry whose screen is not built yet stays out; the others sit centred in the row.
+        var shown = entries.Where(e => e.Open != null).ToArray();
+        for (int i = 0; i < shown.Length; i++)
         {
-            var entry = Rect(row, MetaEntries[i], new Vector2((i - 2.5f) * 165f, 0f), new Vector2(150f, 150f));
-            Image(entry, "button_blue", Color.White, raycast: true);
-            entry.SetActive(false);
+            var (name, icon, open) = shown[i];
+            var entry = Button(row, name, Center, new Vector2((i - (shown.Length - 1) * 0.5f) * 165f, 0f), new Vector2(150f, 150f), "button_blue", open!);
+            Icon(entry.Node, "Icon", icon, new Vector2(0f, 4f), 96f);
         }
+        Entry(row, "BtnShop", "icon_shop", home.OnClickBtnShop);
+        Entry(row, "BtnKingdom", "icon_castle", home.OnClickBtnKingdom);
         return home;
+    }
+
+    /// <summary>Turns the placeholder <paramref name="name"/> into a working entry with its icon.</summary>
+    static void Entry(Node row, string name, string icon, Action onClick)
+    {
+        var entry = row.Find(name)!;
+        var image = entry.GetComponent<Image>()!;
+        image.type = ImageType.Sliced;
+        image.sliceBorder = ButtonBorder;
+        var button = entry.AddComponent<CustomButton>();
+        button.targetGraphic = image;
+        button.imgNormal = image.sprite;
+        button.onClick.AddListener(onClick);
+        Icon(entry, "Icon", icon, new Vector2(0f, 4f), 100f);
+        entry.SetActive(true);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using brevik.Corvalune.UI;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Scenes;
+using Corvalune.Engine.UI;
 using static brevik.Corvalune.Scenes.UiWidgets;
 
 namespace brevik.Corvalune.Scenes;
@@ -28,6 +29,9 @@ public static class UiInGameBuilder
         Icon(home.Node, "Icon", "icon_home", new Vector2(0f, 4f), 88f);
         var restart = Button(node, "BtnRestart", TopRight, new Vector2(-112f, -104f), new Vector2(150f, 150f), "button_blue", hud.OnClickBtnRestart);
         Icon(restart.Node, "Icon", "icon_restart", new Vector2(0f, 4f), 88f);
+        hud.btnHome = home;
+        hud.btnRestart = restart;
+        node.AddComponent<EscapeAction>().onEscape.AddListener(hud.OnClickBtnPause);
 
         hud.titleText = Title(node, "Title", "Level 1", Top, new Vector2(0f, -100f), new Vector2(560f, 110f), 80f, Color.White);
 

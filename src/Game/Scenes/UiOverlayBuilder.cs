@@ -14,6 +14,7 @@ public static class UiOverlayBuilder
 {
     public const int FadeSortingOrder = 50;
     public const int VideoSortingOrder = 60;
+    public const int NoticeSortingOrder = 70;
 
     public const string FadeController = "Fade";
 
@@ -50,5 +51,19 @@ public static class UiOverlayBuilder
         panel.AddComponent<EscapeAction>().onEscape.AddListener(overlay.OnClickClose);
         panel.SetActive(false);
         return overlay;
+    }
+
+    /// <summary>The line that says the profile is not being saved; above everything, never in the way of a click.</summary>
+    public static ProfileNotice BuildProfileNotice(Scene scene)
+    {
+        var canvas = UiScene.CanvasNode(scene, "NoticeCanvas", NoticeSortingOrder);
+        var notice = canvas.AddComponent<ProfileNotice>();
+        var panel = Rect(canvas, "ProfileNotice", Bottom, new Vector2(0f, 80f), new Vector2(1000f, 112f));
+        UiWidgets.Image(panel, null, new Color(0.45f, 0.08f, 0.06f, 0.88f));
+        notice.message = Label(Rect(panel, "Text", Vector2.Zero, new Vector2(940f, 100f)), "", 30f, Color.White, bold: true);
+        notice.message.wrap = true;
+        notice.panel = panel;
+        panel.SetActive(false);
+        return notice;
     }
 }

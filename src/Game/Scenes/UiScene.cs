@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Numerics;
 using brevik.Corvalune.Core;
+using brevik.Corvalune.GamePlay;
 using Corvalune.Engine.Animation;
 using Corvalune.Engine.Content;
 using Corvalune.Engine.Rendering;
@@ -32,6 +34,16 @@ public static class UiScene
         var win = UiEndGameBuilder.Build(canvas, EndGameType.WIN);
         var lose = UiEndGameBuilder.Build(canvas, EndGameType.LOSE);
         var levelMap = UiLevelMapBuilder.Build(canvas);
+        var chest = UiChestBuilder.Build(canvas);
+        var shop = UiShopBuilder.Build(canvas, content, scene.Runtime.Log);
+        var castle = UiCastleBuilder.Build(canvas, content, scene.Runtime.Log);
+        var pause = UiPauseBuilder.Build(canvas);
+        var log = scene.Runtime.Log;
+        var daily = UiDailyRewardBuilder.Build(canvas, ConfigRecords.Load<DailyRewardConfig>(content, log, DailyRewardConfig.Key,
+            (c, file) => c.Validate(file, skin => content.Exists(string.Format(CultureInfo.InvariantCulture, LevelManager.PlayerKeyFormat, skin)))));
+        var achievements = UiAchivementBuilder.Build(canvas, ConfigRecords.Load<AchivementConfig>(content, log, AchivementConfig.Key, (c, file) => c.Validate(file)));
+        var settings = UiSettingBuilder.Build(canvas, ConfigRecords.Load<PageLinkConfig>(content, log, PageLinkConfig.Key, (c, file) => c.Validate(file)).rateUrl);
+        var coinShop = UiCoinShopBuilder.Build(canvas);
         var coins = CoinBar(canvas);
 
         var ui = scene.CreateNode("UiManager").AddComponent<UiManager>();
@@ -40,6 +52,14 @@ public static class UiScene
         ui.popupEndgameWin = win;
         ui.popupEndgamLose = lose;
         ui.popupLevelMap = levelMap;
+        ui.popupChest = chest;
+        ui.popupShop = shop;
+        ui.popupCastle = castle;
+        ui.popupPause = pause;
+        ui.popupDailyReward = daily;
+        ui.popupAchivement = achievements;
+        ui.popupSetting = settings;
+        ui.popupCoinShop = coinShop;
         ui.popupTargetPosition = target;
         ui.textTotalMoney = coins;
         UiDebugPanelBuilder.Build(canvas, ui);
@@ -47,6 +67,7 @@ public static class UiScene
 
         UiOverlayBuilder.BuildFade(scene, animations);
         UiOverlayBuilder.BuildVideo(scene);
+        UiOverlayBuilder.BuildProfileNotice(scene);
         return ui;
     }
 

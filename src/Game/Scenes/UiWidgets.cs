@@ -21,6 +21,9 @@ public static class UiWidgets
     public static readonly Vector4 PanelBorder = new(56f);
     public static readonly Vector4 ButtonBorder = new(52f);
 
+    /// <summary>Button art that has a "_pressed" variant.</summary>
+    static readonly HashSet<string> PressedLooks = ["button_green", "button_blue", "button_orange", "button_grey"];
+
     /// <summary>A UI node placed at <paramref name="position"/> from <paramref name="anchor"/> of its parent, of the given size.</summary>
     public static Node Rect(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
@@ -115,6 +118,8 @@ public static class UiWidgets
         var button = node.AddComponent<CustomButton>();
         button.targetGraphic = image;
         button.imgNormal = sprite;
+        button.imgDisable = "button_disabled";
+        if (PressedLooks.Contains(sprite)) button.imgPressed = sprite + "_pressed";
         button.onClick.AddListener(onClick);
         return button;
     }

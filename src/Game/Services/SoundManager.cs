@@ -31,14 +31,17 @@ public sealed class SoundManager : Component
         }
     }
 
+    /// <summary>
+    /// Makes <paramref name="soundType"/> the music. With music off the clip is still taken, only not
+    /// played, so switching music on later plays the track of the screen the player is on.
+    /// </summary>
     public void PlayBackgroundSound(SoundType soundType)
     {
-        if (!GameBase.BgSoundSetting) return;
         try
         {
             if (musicSource.isPlaying) musicSource.Stop();
             musicSource.clip = audioClips[(int)soundType];
-            musicSource.Play();
+            if (GameBase.BgSoundSetting) musicSource.Play();
         }
         catch (Exception ex)
         {

@@ -9,8 +9,10 @@ namespace brevik.Corvalune.UI;
 
 /// <summary>
 /// The result screen, once for a win and once for a loss: the level and its result, the fish
-/// laughing or sad, on a win the coin reward. Continue goes on through the fade; the video offer
-/// multiplies a win's coins by five or skips a lost level.
+/// laughing or sad (in the look it died with), on a win the coin reward. A win is stored the
+/// moment the level is won: the next level and the base coins, so closing the window on this screen
+/// loses nothing. Continue goes on through the fade and counts the coin bar up; the video offer
+/// makes a win's coins five-fold (the label shows that total) or skips a lost level.
 /// </summary>
 public sealed class PopupEndGame : PopupBase
 {
@@ -38,18 +40,42 @@ public sealed class PopupEndGame : PopupBase
 
     bool _continued;
 
+    /// <summary>The level this screen reports; on a win the one just won, the profile already holds the next.</summary>
+    int _shownLevel;
+
+    bool _winRecorded;
+
     static GameManager Game => GameManager.Instance;
 
     Node VideoGroup => videoBtn.Node.Parent!;
 
+    /// <summary>
+    /// Stores a win as it happens: the level advance and the base coins in one commit. Called when
+    /// the level is won, before this screen shows; a second call for the same win does nothing.
+    /// </summary>
+    public void RecordWin()
+    {
+        // A replay is for fun: it neither advances the counter nor pays.
+        if (endGameType != EndGameType.WIN || _winRecorded || Game.IsReplaying) return;
+        _winRecorded = true;
+        _shownLevel = GameBase.CurrentLevel;
+        addingValue = DrawReward(Game.gameConfig.WinningMoneyMin, Game.gameConfig.WinningMoneyMax, Runtime.Random);
+        GameBase.CurrentLevel = _shownLevel + 1;
+        GameBase.TotalMoney += addingValue;
+    }
+
     protected override void OnShowing()
     {
+        RecordWin();
+        if (endGameType == EndGameType.LOSE || Game.IsReplaying) _shownLevel = Game.ShownLevel;
         var format = endGameType == EndGameType.WIN ? "Level {0}\ncompleted!" : "Level {0}\nfailed!";
-        titleText.text = string.Format(CultureInfo.InvariantCulture, format, Game.ShownLevel);
+        titleText.text = string.Format(CultureInfo.InvariantCulture, format, _shownLevel);
 
         if (playerTransformParent.ChildCount > 0) Runtime.DestroyImmediate(playerTransformParent.GetChild(0));
         var player = Game.currentPlayer!;
-        var copy = ModelOnTop.Place(player.Node, playerTransformParent, player.endGameRotate, player.normalMat);
+        // A win shows the fish in its own colours; a loss keeps the look it died with (burnt, poisoned).
+        var look = endGameType == EndGameType.WIN ? player.normalMat : null;
+        var copy = ModelOnTop.Place(player.Node, playerTransformParent, player.endGameRotate, look);
         copy.SetActive(true);
         _currentModelOnTop = copy.GetComponentInChildren<Animator>(includeInactive: true);
 
@@ -62,31 +88,33 @@ public sealed class PopupEndGame : PopupBase
 
     protected override void OnShown()
     {
-        addingValue = 0;
         if (Game.IsReplaying)
         {
+            addingValue = 0;
             _currentModelOnTop?.SetTrigger(endGameType == EndGameType.WIN ? "laugh" : "sad");
             return;
         }
         if (endGameType == EndGameType.LOSE)
         {
+            addingValue = 0;
             _currentModelOnTop?.SetTrigger("sad");
-            FirebaseManager.LogEventLevelFailed(GameBase.CurrentLevel, Game.MapName);
+            FirebaseManager.LogEventLevelFailed(_shownLevel, Game.MapName);
             return;
         }
         _currentModelOnTop?.SetTrigger("laugh");
-        addingValue = DrawReward(Game.gameConfig.WinningMoneyMin, Game.gameConfig.WinningMoneyMax, Runtime.Random);
         addingMoneyText?.SetValue(0);
         addingMoneyText?.CountUpBy(addingValue);
         addingMoneyByVideoText?.SetValue(0);
         addingMoneyByVideoText?.CountUpBy(addingValue * VideoMultiplier);
-        FirebaseManager.LogEventLevelCompleted(GameBase.CurrentLevel, Game.MapName);
+        FirebaseManager.LogEventLevelCompleted(_shownLevel, Game.MapName);
     }
 
     protected override void OnHiding()
     {
         if (GameManager.Instance != null) Game.updateVideoBtns -= UpdateVideoBtn;
     }
+
+    protected override void OnHidden() => _winRecorded = false;
 
     /// <summary>Twice a uniform draw from [lo, hi) of the two bounds in either order; equal bounds draw that value.</summary>
     public static int DrawReward(int min, int max, Random random)
@@ -107,11 +135,8 @@ public sealed class PopupEndGame : PopupBase
             return;
         }
         bool offerDeclined = VideoGroup.ActiveSelf;
-        if (endGameType == EndGameType.WIN)
-        {
-            GameBase.CurrentLevel += 1;
-            if (addingValue > 0) Game.MoneyChange(addingValue);
-        }
+        // The coins are in the profile since the win; the bar counts them up now, as the player goes on.
+        if (endGameType == EndGameType.WIN && addingValue > 0) Game.uiManager.textTotalMoney.CountUpBy(addingValue);
         Fading.Instance.FadingIn();
         if (offerDeclined) FirebaseManager.LogEventOnSkipReward();
     }
@@ -136,8 +161,10 @@ public sealed class PopupEndGame : PopupBase
 
     public void UpdateVideoBtn() => videoBtn.UpdateContent(Game.videoRewardIsLoaded, true);
 
+    /// <summary>The stored base reward becomes five-fold: the video adds four times it.</summary>
     void MultiplyReward()
     {
+        GameBase.TotalMoney += addingValue * (VideoMultiplier - 1);
         addingValue *= VideoMultiplier;
         FirebaseManager.LogEventOnClickx5Reward();
     }

@@ -17,7 +17,7 @@ public sealed class PopupHome : PopupBase
     protected override void OnShown()
     {
         GameManager.Instance.uiManager.textTotalMoney.Node.Parent!.SetActive(true);
-        UpdateModelOnTop(GameBase.SelectingSkin);
+        UpdateModelOnTop(GameManager.Instance.levelManager.SelectedSkin());
     }
 
     public void OnClickBtnStart() => GameManager.Instance.StartGame();
@@ -25,9 +25,32 @@ public sealed class PopupHome : PopupBase
     /// <summary>Opens the level map; the fish on top steps aside while it is up.</summary>
     public void OnClickBtnLevelMap()
     {
-        if (GameManager.Instance.uiManager.popupLevelMap is not { } map) return;
+        if (GameManager.Instance.uiManager.popupLevelMap is { } map) OpenMetaScreen(map);
+    }
+
+    /// <summary>Opens the skin shop; back here the model shows whatever skin was chosen there.</summary>
+    public void OnClickBtnShop() => OpenMetaScreen(GameManager.Instance.uiManager.popupShop,
+        () => UpdateModelOnTop(GameManager.Instance.levelManager.SelectedSkin()));
+
+    public void OnClickBtnKingdom() => OpenMetaScreen(GameManager.Instance.uiManager.popupCastle);
+
+    public void OnClickBtnDailyReward() => OpenMetaScreen(GameManager.Instance.uiManager.popupDailyReward);
+
+    public void OnClickBtnSetting() => OpenMetaScreen(GameManager.Instance.uiManager.popupSetting);
+
+    public void OnClickAchievement() => OpenMetaScreen(GameManager.Instance.uiManager.popupAchivement);
+
+    public void OnClickCoinShop() => OpenMetaScreen(GameManager.Instance.uiManager.popupCoinShop);
+
+    /// <summary>The fish on top steps aside while a meta screen is up and comes back when it closes.</summary>
+    void OpenMetaScreen(PopupBase screen, Action? afterClose = null)
+    {
         modelOnTopTfs.SetActive(false);
-        map.Show(() => modelOnTopTfs.SetActive(true));
+        screen.Show(() =>
+        {
+            modelOnTopTfs.SetActive(true);
+            afterClose?.Invoke();
+        });
     }
 
     /// <summary>Loads the fish of <paramref name="skinIndex"/> onto the screen; a request during a load is dropped.</summary>

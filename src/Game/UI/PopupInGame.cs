@@ -1,6 +1,7 @@
 using System.Globalization;
 using brevik.Corvalune.Core;
 using brevik.Corvalune.Utils;
+using Corvalune.Engine.Liquid;
 using Corvalune.Engine.Scenes;
 using Corvalune.Engine.UI;
 
@@ -8,7 +9,9 @@ namespace brevik.Corvalune.UI;
 
 /// <summary>
 /// The HUD of a level in play: the level number, the goals of the five levels around the current one,
-/// and home, restart and video-skip buttons that act only while the level is being played.
+/// and home, restart and video-skip buttons that act only while the level is being played (and look
+/// disabled while they do not). When the player has dug and then everything has come to rest for a
+/// few seconds without a result, Restart pulses gently to suggest another try.
 /// </summary>
 public sealed class PopupInGame : PopupBase
 {
@@ -24,6 +27,27 @@ public sealed class PopupInGame : PopupBase
     /// <summary>Five slots left to right; each holds the current mark, the goal icon and the passed mark.</summary>
     public Node targetGroup = null!;
 
+    public CustomButton btnHome = null!;
+
+    public CustomButton btnRestart = null!;
+
+    /// <summary>Seconds of rest after a dig before Restart starts to pulse.</summary>
+    public float quietSeconds = 4f;
+
+    /// <summary>Liquid slower than this (units per second) counts as settled.</summary>
+    public const float SettledSpeed = 0.15f;
+
+    const float PulseAmount = 0.08f;
+
+    const float PulsePeriod = 1.4f;
+
+    float _quietFor;
+    bool _dug;
+    bool? _shownPlaying;
+
+    /// <summary>Restart is drawing the player's eye.</summary>
+    public bool IsRestartPulsing => _dug && _quietFor >= quietSeconds;
+
     static GameManager Game => GameManager.Instance;
 
     static bool Playing => Game.currentGameState == GameState.PLAYING;
@@ -34,6 +58,9 @@ public sealed class PopupInGame : PopupBase
         // Skipping moves the counter, which a replay never does.
         videoBtn.Node.SetActive(!Game.IsReplaying);
         if (GameManager.Instance != null) Game.updateVideoBtns += UpdateVideoBtn;
+        _quietFor = 0f;
+        _dug = false;
+        _shownPlaying = null;
 
         int cur = Math.Max(1, Game.levelManager.CurrentRealLevelId);
         int first = cur - (cur - 1) % FrameSize;
@@ -56,7 +83,51 @@ public sealed class PopupInGame : PopupBase
     protected override void OnHiding()
     {
         if (GameManager.Instance != null) Game.updateVideoBtns -= UpdateVideoBtn;
+        btnRestart.Node.LocalScale = btnRestart.oriScale;
     }
+
+    protected override void Update()
+    {
+        bool playing = Playing;
+        if (_shownPlaying != playing)
+        {
+            _shownPlaying = playing;
+            btnHome.UpdateContent(playing, false);
+            btnRestart.UpdateContent(playing, false);
+        }
+        TrackQuiet(playing);
+        float pulse = IsRestartPulsing ? PulseAmount * MathF.Pow(MathF.Sin(MathF.PI * _quietFor / PulsePeriod), 2f) : 0f;
+        btnRestart.Node.LocalScale = btnRestart.oriScale * (1f + pulse);
+    }
+
+    void TrackQuiet(bool playing)
+    {
+        if (!playing)
+        {
+            _quietFor = 0f;
+            return;
+        }
+        if (Runtime.Input.TouchCount > 0)
+        {
+            _dug = true;
+            _quietFor = 0f;
+            return;
+        }
+        if (LiquidMoving()) _quietFor = 0f;
+        else _quietFor += Runtime.Clock.DeltaTime;
+    }
+
+    bool LiquidMoving()
+    {
+        if (Runtime.TryGetSystem<LiquidWorld>() is not { } liquid) return false;
+        float limit = SettledSpeed * SettledSpeed;
+        foreach (var p in liquid.LiveParticles)
+            if (!p.Frozen && p.Velocity.LengthSquared() > limit) return true;
+        return false;
+    }
+
+    /// <summary>Esc during play: the pause card.</summary>
+    public void OnClickBtnPause() => Game.uiManager.popupPause.Pause();
 
     public void OnClickBtnHome()
     {

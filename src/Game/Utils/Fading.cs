@@ -6,13 +6,16 @@ namespace brevik.Corvalune.Utils;
 
 /// <summary>
 /// The full-screen cover of every level reload: fade in, prepare and start the level under the
-/// cover, fade out once the new level is in place.
+/// cover, fade out once the new level is in place. Without a usable fade controller (missing, or
+/// one whose fade-in never reports full cover) levels reload at once, uncovered, after one error line.
 /// </summary>
 public sealed class Fading : Component
 {
     public static Fading Instance { get; private set; } = null!;
 
-    Animator _anim = null!;
+    const string FadeInTrigger = "FadingIn";
+
+    Animator? _anim;
 
     bool _needFadeOut;
 
@@ -26,13 +29,20 @@ public sealed class Fading : Component
         if (_enabledOnce) return;
         _enabledOnce = true;
         Instance = this;
-        _anim = GetComponent<Animator>() ?? throw new InvalidOperationException($"the fade overlay '{Node.Name}' needs an Animator");
+        _anim = GetComponent<Animator>();
+        if (_anim?.Controller is not { } controller || !controller.UsesTrigger(FadeInTrigger)
+            || !controller.States.Any(s => s.Clip?.Events.Any(e => e.Function == nameof(OnAnimationDone)) == true))
+        {
+            _anim = null;
+            Runtime.Log.Error($"The fade overlay '{Node.Name}' has no usable fade controller (it needs a '{FadeInTrigger}' trigger and a clip calling {nameof(OnAnimationDone)}); levels reload without the fade.");
+        }
     }
 
     public void FadingIn()
     {
         _needFadeOut = true;
-        _anim.SetTrigger("FadingIn");
+        if (_anim != null) _anim.SetTrigger(FadeInTrigger);
+        else ExeCallback();
     }
 
     /// <summary>Called by the fade-in clip when the screen is fully covered.</summary>
@@ -56,7 +66,7 @@ public sealed class Fading : Component
     {
         if (!_needFadeOut) return;
         _needFadeOut = false;
-        _anim.SetTrigger("FadingOut");
+        _anim?.SetTrigger("FadingOut");
         GameManager.Instance.StartGame();
     }
 }

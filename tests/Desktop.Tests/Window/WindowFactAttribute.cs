@@ -1,11 +1,18 @@
 namespace Corvalune.Desktop.Tests.Window;
 
-/// <summary>A test that opens the real window under a virtual X server; skipped, saying why, where xvfb-run is missing.</summary>
+/// <summary>
+/// A test that opens the real window under a virtual X server; skipped, saying why, where xvfb-run
+/// is missing, unless <see cref="RequireVariable"/> is set (CI), where a missing server fails it.
+/// </summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
+    public const string RequireVariable = "CORVALUNE_REQUIRE_WINDOW";
+
+    public static bool Required => Environment.GetEnvironmentVariable(RequireVariable) is { Length: > 0 } v && v != "0";
+
     public WindowFactAttribute()
     {
-        if (WindowProgram.XvfbRun == null)
+        if (WindowProgram.XvfbRun == null && !Required)
             Skip = "xvfb-run is not installed (apt-get install xvfb xauth): the window tests need a virtual X server";
     }
 }

@@ -12,12 +12,16 @@ public static class WindowProgram
 
     public sealed record Result(int ExitCode, string Output);
 
-    /// <summary>Runs under a virtual X server with the user's data folder (profile, log) in <paramref name="dataHome"/>.</summary>
+    /// <summary>
+    /// Runs under a virtual X server with the user's data folder (profile, log) in <paramref name="dataHome"/>,
+    /// on the fixed 1/60 s frame step so what frame N shows does not depend on the machine's speed.
+    /// </summary>
     public static Result RunUnderXvfb(string dataHome, params string[] args)
     {
-        var start = new ProcessStartInfo(XvfbRun!);
+        var start = new ProcessStartInfo(XvfbRun ?? throw new InvalidOperationException(
+            $"xvfb-run is not installed but {WindowFactAttribute.RequireVariable} asks for the window tests (apt-get install xvfb xauth)"));
         start.Environment["XDG_DATA_HOME"] = dataHome;
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath }.Concat(args)) start.ArgumentList.Add(a);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", ProgramPath, "--fixed-step" }.Concat(args)) start.ArgumentList.Add(a);
         return Run(start);
     }
 

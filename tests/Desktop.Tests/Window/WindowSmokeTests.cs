@@ -100,5 +100,38 @@ public class WindowSmokeTests : IDisposable
         Assert.Contains("usage: Corvalune", run.Output);
     }
 
+    [Fact]
+    public void Help_prints_the_options_and_needs_no_display()
+    {
+        var run = WindowProgram.RunWithoutDisplay("--help");
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("--check-content", run.Output);
+        Assert.DoesNotContain("unknown argument", run.Output);
+    }
+
+    [Fact]
+    public void The_content_check_runs_without_a_display_and_passes_on_the_shipped_content()
+    {
+        var run = WindowProgram.RunWithoutDisplay("--check-content");
+
+        Assert.True(run.ExitCode == 0, run.Output);
+        Assert.Contains("Content check passed", run.Output);
+        Assert.Contains("winning dig … won", run.Output);
+    }
+
+    [Fact]
+    public void The_content_check_fails_with_exit_code_1_on_a_broken_level()
+    {
+        string content = CopyContent("Map", "Liquids", "Characters", "Config", "Fx", "sprites");
+        File.WriteAllText(Path.Combine(content, "Liquids", "Lava.json"), File.ReadAllText(Path.Combine(content, "Liquids", "Lava.json")).Replace("Trap_Lava", "Trap_lava"));
+
+        var run = WindowProgram.RunWithoutDisplay("--check-content", "--content", content);
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("content/Liquids/Lava.json: field 'tag': unknown tag 'Trap_lava'", run.Output);
+        Assert.Contains("Content check FAILED", run.Output);
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

@@ -15,6 +15,9 @@ public sealed class DamagedProfileTests : IDisposable
         { "header", "file is not a database" },
         { "table page", "malformed" },
         { "schema", "table profile has columns (key TEXT, value TEXT, extra )" },
+        { "truncated mid page", "" },
+        { "truncated to one page", "" },
+        { "other tables only", "no profile table" },
     };
 
     [Theory]
@@ -76,14 +79,19 @@ public sealed class DamagedProfileTests : IDisposable
                 WriteHealthyProfile();
                 Overwrite(PageSize, Garbage(PageSize, 5));
                 break;
+            case "truncated mid page":
+                WriteHealthyProfile();
+                Truncate(6000);
+                break;
+            case "truncated to one page":
+                WriteHealthyProfile();
+                Truncate(PageSize + 1);
+                break;
+            case "other tables only":
+                Execute("CREATE TABLE notes (text TEXT)");
+                break;
             default:
-                using (var connection = new SqliteConnection($"Data Source={_folder.ProfilePath};Pooling=False"))
-                {
-                    connection.Open();
-                    using var command = connection.CreateCommand();
-                    command.CommandText = "CREATE TABLE profile (key TEXT, value TEXT, extra)";
-                    command.ExecuteNonQuery();
-                }
+                Execute("CREATE TABLE profile (key TEXT, value TEXT, extra)");
                 break;
         }
     }
@@ -91,7 +99,23 @@ public sealed class DamagedProfileTests : IDisposable
     void WriteHealthyProfile()
     {
         using var store = _folder.Open();
-        for (int i = 0; i < 50; i++) store.SetInt($"KEY_{i}", i);
+        for (int i = 0; i < 600; i++) store.SetInt($"KEY_{i}", i);
+    }
+
+    void Truncate(long length)
+    {
+        using var file = new FileStream(_folder.ProfilePath, FileMode.Open, FileAccess.Write);
+        Assert.True(file.Length > length);
+        file.SetLength(length);
+    }
+
+    void Execute(string sql)
+    {
+        using var connection = new SqliteConnection($"Data Source={_folder.ProfilePath};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
     }
 
     void Overwrite(int offset, byte[] bytes)

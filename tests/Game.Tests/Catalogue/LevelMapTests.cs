@@ -1,7 +1,7 @@
 using brevik.Corvalune.Core;
 using brevik.Corvalune.UI;
 using Corvalune.Engine.Storage;
-using Corvalune.Game.Tests.Support;
+using Corvalune.DevTools;
 using Corvalune.Game.Tests.UI;
 
 namespace Corvalune.Game.Tests.Catalogue;

@@ -115,7 +115,7 @@ public class FishSequenceTests
         var pool = Tagged(p, "WhirlPool");
         pool.Position = new Vector3(2f, -3f, 0f);
         p.Fish.OnHitByWhirlPool(pool);
-        Assert.Equal(GameState.PLAYING, p.Game.currentGameState);
+        Assert.Equal(GameState.END_GAME, p.Game.currentGameState); // play ends when the fish is taken, so nothing else decides the level meanwhile
         var t = p.SecondsUntil(() => p.EndGameLines == 1);
         Assert.InRange(t!.Value, 0.45f, 0.55f);
         Assert.False(p.Fish.Node.ActiveSelf);

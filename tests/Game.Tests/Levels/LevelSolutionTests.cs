@@ -1,56 +1,60 @@
+using System.Text.RegularExpressions;
 using brevik.Corvalune.Core;
+using Corvalune.DevTools;
 using Corvalune.Game.Tests.Support;
+using Corvalune.Hosting;
 
 namespace Corvalune.Game.Tests.Levels;
 
-/// <summary>Every shipped level is winnable by its recorded dig, and a careless dig loses.</summary>
+/// <summary>Every shipped level is winnable by its recorded dig, and its careless dig loses. The levels are the files in content/Map.</summary>
 public class LevelSolutionTests
 {
-    static HeadlessHostPlay StartLevel(TestGame g, int level)
+    static IEnumerable<int> LevelIds() =>
+        Directory.GetFiles(Path.Combine(ContentLocator.Find(), "Map"), "Level_*.json")
+            .Select(f => Regex.Match(Path.GetFileName(f), @"^Level_(\d+)\.json$"))
+            .Where(m => m.Success)
+            .Select(m => int.Parse(m.Groups[1].Value))
+            .Order();
+
+    public static TheoryData<int> Levels => new(LevelIds());
+
+    public static TheoryData<int> LevelsWithCarelessDig => new(LevelIds().Where(id => LevelSolution.Load(id).Wrong.Count > 0));
+
+    [Fact]
+    public void The_level_list_is_read_from_the_files()
     {
-        GameBase.CurrentLevel = level;
-        var h = g.Host;
-        Assert.True(h.RunUntil(() => h.Game is { } gm && gm.levelManager.currentMap != null && gm.currentPlayer != null, 5f));
-        Assert.Equal($"Level_{level}", h.Game!.MapName);
-        h.RunSeconds(1.5f); // pools settle
-        h.Game.StartGame();
-        Assert.Equal(GameState.PLAYING, h.Game.currentGameState);
-        return new HeadlessHostPlay(h);
+        Assert.Contains(1, LevelIds());
+        Assert.Equal(Enumerable.Range(1, LevelIds().Count()), LevelIds());
     }
 
-    public sealed record HeadlessHostPlay(Corvalune.Hosting.HeadlessHost Host);
+    /// <summary>The very first level holds only water and cannot be lost; every other one ships a careless dig.</summary>
+    [Fact]
+    public void OnlyTheFirstLevelShipsWithoutACarelessDig() =>
+        Assert.Equal(LevelIds().Skip(1), LevelIds().Where(id => LevelSolution.Load(id).Wrong.Count > 0));
 
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(Levels))]
     public void RecordedSolutionWins(int level)
     {
         using var g = new TestGame();
-        var play = StartLevel(g, level);
-        LevelSolution.Play(play.Host, LevelSolution.Load(level).Strokes);
-        Assert.True(play.Host.RunUntil(() => play.Host.Game!.currentGameState == GameState.END_GAME, 20f), "the level did not end");
-        play.Host.RunSeconds(0.5f);
-        Assert.Equal(1, GameBase.CurrentCollectedWater);
-        Assert.Contains("--- END GAME ---", play.Host.Log);
-        Assert.Empty(play.Host.Errors);
+        LevelReplay.Start(g.Host, level);
+        Assert.Equal(GameState.PLAYING, g.Host.Game!.currentGameState);
+        bool water = g.Host.Game.levelManager.currentMap!.type == LevelTargetType.COLLECTING_WATER;
+        LevelSolution.Play(g.Host, LevelSolution.Load(level).Strokes);
+        Assert.Equal(ReplayOutcome.Win, LevelReplay.WaitForResult(g.Host));
+        Assert.Equal(GameState.END_GAME, g.Host.Game.currentGameState);
+        if (water) Assert.Equal(1, GameBase.CurrentCollectedWater);
+        Assert.Empty(g.Host.Errors);
     }
 
     [Theory]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
+    [MemberData(nameof(LevelsWithCarelessDig))]
     public void CarelessDigLoses(int level)
     {
         using var g = new TestGame();
-        var play = StartLevel(g, level);
-        LevelSolution.Play(play.Host, LevelSolution.Load(level).Wrong);
-        Assert.True(play.Host.RunUntil(() => play.Host.Game!.currentGameState == GameState.END_GAME, 20f), "the level did not end");
-        play.Host.RunSeconds(0.5f);
+        LevelReplay.Start(g.Host, level);
+        LevelSolution.Play(g.Host, LevelSolution.Load(level).Wrong);
+        Assert.Equal(ReplayOutcome.Lose, LevelReplay.WaitForResult(g.Host));
         Assert.Equal(0, GameBase.CurrentCollectedWater);
-        Assert.Contains("--- END GAME ---", play.Host.Log);
     }
 }

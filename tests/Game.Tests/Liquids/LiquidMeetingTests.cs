@@ -1,3 +1,4 @@
+using Corvalune.DevTools;
 using brevik.Corvalune.Core;
 using Corvalune.Engine.Liquid;
 using Corvalune.Game.Tests.Support;

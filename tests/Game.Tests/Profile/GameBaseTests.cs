@@ -36,8 +36,8 @@ public sealed class GameBaseTests : IDisposable
         ["CastleItem(1, 3)"] = new("COLLECTED_CASTLE_ITEM_1_3_", 0, () => GameBase.GetCollectedCastleItem(1, 3), v => GameBase.SetCollectedCastleItem(1, 3, v), true),
         ["CastleItem(2, 10)"] = new("COLLECTED_CASTLE_ITEM_2_10_", 0, () => GameBase.GetCollectedCastleItem(2, 10), v => GameBase.SetCollectedCastleItem(2, 10, v), true),
         ["CastleItem(21, 1)"] = new("COLLECTED_CASTLE_ITEM_21_1_", 0, () => GameBase.GetCollectedCastleItem(21, 1), v => GameBase.SetCollectedCastleItem(21, 1, v), true),
-        ["Achievement(0)"] = new("COLLECTED_ACHIEVEMENT0", 0, () => (int)GameBase.GetCollectedAchievement(0), v => GameBase.SetCollectedAchievement(0, (AchievementState)v), true),
-        ["Achievement(11)"] = new("COLLECTED_ACHIEVEMENT11", 0, () => (int)GameBase.GetCollectedAchievement(11), v => GameBase.SetCollectedAchievement(11, (AchievementState)v), true),
+        ["Achievement(0)"] = new("COLLECTED_ACHIEVEMENT0", 0, () => (int)GameBase.GetCollectedAchievement(0), v => GameBase.SetCollectedAchievement(0, (AchievementState)v), false),
+        ["Achievement(11)"] = new("COLLECTED_ACHIEVEMENT11", 0, () => (int)GameBase.GetCollectedAchievement(11), v => GameBase.SetCollectedAchievement(11, (AchievementState)v), false),
     };
 
     static readonly Dictionary<string, BoolEntry> BoolEntries = new()
@@ -45,6 +45,7 @@ public sealed class GameBaseTests : IDisposable
         ["FxSoundSetting"] = new("SETTING_SOUND_FX", true, () => GameBase.FxSoundSetting, v => GameBase.FxSoundSetting = v),
         ["BgSoundSetting"] = new("SETTING_SOUND_BG", true, () => GameBase.BgSoundSetting, v => GameBase.BgSoundSetting = v),
         ["VibrationSetting"] = new("SETTING_VIBRATION", true, () => GameBase.VibrationSetting, v => GameBase.VibrationSetting = v),
+        ["ColorBlindSetting"] = new("SETTING_COLOR_BLIND", false, () => GameBase.ColorBlindSetting, v => GameBase.ColorBlindSetting = v),
         ["dailyRewardTodayIsCollected"] = new("DAILY_REWARD_TODAY_COLLECTED", false, () => GameBase.dailyRewardTodayIsCollected, v => GameBase.dailyRewardTodayIsCollected = v),
     };
 

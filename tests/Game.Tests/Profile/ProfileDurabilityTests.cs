@@ -40,12 +40,15 @@ public sealed class ProfileDurabilityTests : IDisposable
         Assert.Equal(23, store.GetInt("CURRENT_LEVEL", 1));
     }
 
-    Process StartProbe(string mode, int value)
+    Process StartProbe(string mode, int value) => StartProbe(_file.Path, mode, value);
+
+    /// <summary>The probe writing to <paramref name="path"/> as <paramref name="mode"/> says; it prints READY when it waits to be killed.</summary>
+    internal static Process StartProbe(string path, string mode, int value)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Corvalune.ProfileProbe.dll"));
-        start.ArgumentList.Add(_file.Path);
+        start.ArgumentList.Add(path);
         start.ArgumentList.Add(mode);
         start.ArgumentList.Add(value.ToString(System.Globalization.CultureInfo.InvariantCulture));
         return Process.Start(start)!;

@@ -14,11 +14,14 @@ sealed class ProfileFile : IDisposable
     public SqliteKeyValueStore Open() => new(Path, new Log(), new FrozenTime());
 
     /// <summary>The rows another process would read now: committed writes only.</summary>
-    public Dictionary<string, long> CommittedRows()
+    public Dictionary<string, long> CommittedRows() => CommittedRows(Path);
+
+    /// <summary>The committed rows of the profile at <paramref name="path"/>, as another process would read them.</summary>
+    public static Dictionary<string, long> CommittedRows(string path)
     {
         var rows = new Dictionary<string, long>();
-        if (!File.Exists(Path)) return rows;
-        using var connection = new SqliteConnection($"Data Source={Path};Mode=ReadOnly;Pooling=False");
+        if (!File.Exists(path)) return rows;
+        using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
         connection.Open();
         using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, value FROM profile";

@@ -41,20 +41,18 @@ public sealed class SoundManagerTests : IDisposable
     }
 
     [Fact]
-    public void With_music_off_at_first_run_no_clip_is_set_and_switching_on_plays_the_authored_clip()
+    public void With_music_off_the_requested_track_is_kept_so_switching_on_plays_it()
     {
         GameBase.BgSoundSetting = false;
-        var authored = Clip("authored", 5f);
-        _sound.musicSource.clip = authored;
+        _sound.musicSource.clip = Clip("authored", 5f);
         _sound.PlayBackgroundSound(SoundType.BG_SOUND_DEFAULT);
-        Assert.Same(authored, _sound.musicSource.clip);
+        _sound.PlayBackgroundSound(SoundType.BG_SOUND_INGAME);
+        Assert.Same(_sound.audioClips[(int)SoundType.BG_SOUND_INGAME], _sound.musicSource.clip);
         Assert.Empty(_world.Device.Started);
 
         // What the settings screen does when music is switched on.
         GameBase.BgSoundSetting = true;
         _sound.musicSource.Play();
-        Assert.Equal(["authored"], Sounding);
-        _sound.PlayBackgroundSound(SoundType.BG_SOUND_INGAME);
         Assert.Equal(["BG_SOUND_INGAME"], Sounding);
     }
 

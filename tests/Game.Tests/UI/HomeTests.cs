@@ -79,11 +79,29 @@ public class HomeTests
     }
 
     [Fact]
-    public void The_entries_of_screens_not_built_yet_stay_hidden()
+    public void Each_meta_entry_opens_its_screen_with_the_fish_put_aside_until_it_closes()
     {
         using var g = new UiGame().Home();
         var entries = g.Ui.popupHome.Node.Find("MetaEntries")!;
-        Assert.Equal(6, entries.ChildCount);
-        Assert.All(entries.Children, e => Assert.False(e.ActiveSelf));
+        var screens = new (string Entry, brevik.Corvalune.UI.PopupBase Screen)[]
+        {
+            ("BtnDailyReward", g.Ui.popupDailyReward),
+            ("BtnSetting", g.Ui.popupSetting),
+            ("BtnAchievement", g.Ui.popupAchivement),
+            ("BtnCoinShop", g.Ui.popupCoinShop),
+        };
+        foreach (var (entry, screen) in screens)
+        {
+            g.Click(entries.Find(entry)!.GetComponent<CustomButton>()!);
+            Assert.True(screen.Node.ActiveSelf, entry);
+            Assert.False(g.Ui.popupHome.modelOnTopTfs.ActiveSelf);
+            g.Host.KeyDown(Key.Escape);
+            g.Host.Step();
+            g.Host.KeyUp(Key.Escape);
+            g.Host.Step();
+            Assert.False(screen.Node.ActiveSelf, entry);
+            Assert.True(g.Ui.popupHome.modelOnTopTfs.ActiveSelf);
+            Assert.True(g.Ui.popupHome.Node.ActiveSelf);
+        }
     }
 }

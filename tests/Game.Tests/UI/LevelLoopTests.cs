@@ -1,3 +1,4 @@
+using Corvalune.DevTools;
 using brevik.Corvalune.Core;
 using Corvalune.Engine.Logging;
 using Corvalune.Engine.Storage;
@@ -49,7 +50,7 @@ public class LevelLoopTests
         g.Click(ui.popupHome.Node.Find("BtnStart")!.GetComponent<CustomButton>()!);
         Assert.Equal(GameState.PLAYING, g.Game.currentGameState);
 
-        Support.LevelSolution.Play(g.Host, Support.LevelSolution.Load(1).Strokes);
+        LevelSolution.Play(g.Host, LevelSolution.Load(1).Strokes);
         Assert.True(g.Host.RunUntil(() => ui.popupEndgameWin.Node.ActiveSelf, 20f), "the dig did not win");
         Assert.Equal(1, GameBase.CurrentCollectedWater);
         int reward = ui.popupEndgameWin.addingValue;

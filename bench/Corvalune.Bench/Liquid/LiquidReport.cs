@@ -1,0 +1,197 @@
+using System.Diagnostics;
+using System.Numerics;
+using Corvalune.Engine.Liquid;
+using Corvalune.Engine.Runtime;
+
+namespace Corvalune.Bench.Liquid;
+
+/// <summary>
+/// Measurements that are not timings of one call: how a deep column settles, how a released column
+/// spreads (dam break, in the dimensionless form of the laboratory experiments), and a quick table
+/// of step cost, pairs and allocation per particle count, one core and all cores.
+/// Run with <c>dotnet run -c Release --project bench/Corvalune.Bench -- liquid</c>.
+/// </summary>
+internal static class LiquidReport
+{
+    const float Gravity = 9.81f;
+
+    /// <summary>The peer library on this machine: particles and milliseconds per 1/60 s step (4 particle iterations).</summary>
+    static readonly (int Particles, double Ms)[] Peer = [(968, 0.32), (2080, 0.79), (5050, 2.36), (10296, 5.1), (20301, 11.4)];
+
+    public static void Run(string[] args)
+    {
+        bool quick = args.Contains("--quick");
+        float d0 = RestSpacing();
+        Console.WriteLine($"Rest spacing of shallow water: {d0:F4} units (particle radius 0.1)");
+        DeepColumn(d0);
+        DamBreak(d0, 2f, "game scale, 2-unit column");
+        DamBreak(d0, 1f, "1 m column");
+        if (!quick) StepCosts();
+    }
+
+    static List<Vector2> Positions(LiquidWorld liquid)
+    {
+        var list = new List<Vector2>(liquid.LiveParticles.Length);
+        foreach (var p in liquid.LiveParticles) list.Add(p.Position);
+        return list;
+    }
+
+    /// <summary>Distance from each particle to its nearest neighbour (brute force; the scenes are small).</summary>
+    static float[] Nearest(List<Vector2> ps)
+    {
+        var d = new float[ps.Count];
+        for (int i = 0; i < ps.Count; i++)
+        {
+            float best = float.MaxValue;
+            for (int j = 0; j < ps.Count; j++)
+                if (j != i) best = MathF.Min(best, Vector2.DistanceSquared(ps[i], ps[j]));
+            d[i] = MathF.Sqrt(best);
+        }
+        return d;
+    }
+
+    static float Median(IEnumerable<float> values)
+    {
+        var a = values.OrderBy(v => v).ToArray();
+        return a.Length == 0 ? float.NaN : a[a.Length / 2];
+    }
+
+    /// <summary>Mean nearest-neighbour distance in the middle of a pool four layers deep, after it settled.</summary>
+    static float RestSpacing()
+    {
+        var (runtime, scene) = LiquidBenchScene.Create();
+        LiquidBenchScene.Box(scene, -3f, 3f, 4f);
+        LiquidBenchScene.Water(scene, new Vector2(0f, 0.4f), new Vector2(6f, 0.7f), 150);
+        var liquid = LiquidWorld.Of(runtime);
+        runtime.Run(300, 0.02f);
+        var ps = Positions(liquid);
+        var nn = Nearest(ps);
+        return Median(nn.Where((_, i) => MathF.Abs(ps[i].X) < 2f));
+    }
+
+    /// <summary>A column 40 particles deep in a 3-unit box: volume kept, spacing bottom to top, rest, surface, spray.</summary>
+    static void DeepColumn(float d0)
+    {
+        const float width = 3f;
+        int cols = (int)MathF.Round(width / d0), rows = 40;
+        var (runtime, scene) = LiquidBenchScene.Create();
+        LiquidBenchScene.Box(scene, -width / 2f, width / 2f, rows * d0 * 2f);
+        LiquidBenchScene.Water(scene, new Vector2(0f, rows * d0 / 2f), new Vector2(width, rows * d0), cols * rows);
+        var liquid = LiquidWorld.Of(runtime);
+        float restAt = float.NaN, quietSince = float.NaN;
+        var watch = Stopwatch.StartNew();
+        for (int step = 1; step <= 500; step++)
+        {
+            runtime.Tick(0.02f);
+            float median = Median(Speeds(liquid));
+            float t = step * 0.02f;
+            if (median < 0.01f) { if (float.IsNaN(quietSince)) quietSince = t; }
+            else quietSince = float.NaN;
+            if (float.IsNaN(restAt) && !float.IsNaN(quietSince) && t - quietSince >= 1f) restAt = quietSince;
+        }
+        watch.Stop();
+        var ps = Positions(liquid);
+        var nn = Nearest(ps);
+        float top = ps.Max(p => p.Y), floor = ps.Min(p => p.Y);
+        var interior = Enumerable.Range(0, ps.Count).Where(i => MathF.Abs(ps[i].X) < width / 2f - 2f * d0).ToList();
+        float Band(float from, float to) => Median(interior.Where(i => ps[i].Y >= floor + (top - floor) * from && ps[i].Y <= floor + (top - floor) * to).Select(i => nn[i]));
+        float bottom = Band(0f, 0.1f), upper = Band(0.8f, 0.95f), all = Median(interior.Select(i => nn[i]));
+        // Surface: the highest particle of each d0-wide bin away from the walls.
+        var surface = interior.GroupBy(i => (int)MathF.Floor(ps[i].X / d0)).Select(g => g.Max(i => ps[i].Y)).ToList();
+        float flat = surface.Max() - surface.Min();
+        float h = 0.36f;
+        int spray = nn.Count(d => d > h);
+        Console.WriteLine();
+        Console.WriteLine($"Deep column: {ps.Count} particles, {cols} wide x {rows} deep in a {width}-unit box, 10 s simulated ({watch.Elapsed.TotalMilliseconds:F0} ms)");
+        Console.WriteLine($"  volume kept (median spacing / rest spacing, squared): {100f * all * all / (d0 * d0):F1} %");
+        Console.WriteLine($"  spacing bottom 10 % / upper layers: {bottom:F4} / {upper:F4} = {bottom / upper:F3}; bottom / rest spacing = {bottom / d0:F3}");
+        Console.WriteLine($"  median speed after 10 s: {Median(Speeds(liquid)):F4} u/s; at rest (median < 0.01 u/s for 1 s) from: {(float.IsNaN(restAt) ? "never" : $"{restAt:F2} s")}");
+        Console.WriteLine($"  surface height range over {surface.Count} bins: {flat:F4} units = {flat / d0:F2} spacings; isolated particles (spray): {spray}");
+    }
+
+    static IEnumerable<float> Speeds(LiquidWorld liquid)
+    {
+        var list = new List<float>(liquid.LiveParticles.Length);
+        foreach (var p in liquid.LiveParticles) list.Add(p.Velocity.Length());
+        return list;
+    }
+
+    /// <summary>A column <paramref name="a"/> wide and 2a high released against the left wall; front x/a against t·√(2g/a).</summary>
+    static void DamBreak(float d0, float a, string label)
+    {
+        var (runtime, scene) = LiquidBenchScene.Create();
+        LiquidBenchScene.Box(scene, 0f, 8f * a, 4f * a);
+        int count = (int)MathF.Round(a * 2f * a / (d0 * d0));
+        LiquidBenchScene.Water(scene, new Vector2(a / 2f, a), new Vector2(a, 2f * a), count);
+        var liquid = LiquidWorld.Of(runtime);
+        float scale = MathF.Sqrt(2f * Gravity / a);
+        Console.WriteLine();
+        Console.WriteLine($"Dam break, {label}: {count} particles; front Z = x/a against T = t*sqrt(2g/a)");
+        var line = new System.Text.StringBuilder("  ");
+        float nextT = 0.5f;
+        for (int step = 1; step <= 400 && nextT <= 3.51f; step++)
+        {
+            runtime.Tick(0.02f);
+            float T = step * 0.02f * scale;
+            if (T < nextT) continue;
+            var xs = Positions(liquid).Select(p => p.X).OrderBy(x => x).ToArray();
+            // The front: where the last 0.5 % of the particles begin, so a lone droplet does not count.
+            float front = xs[(int)(xs.Length * 0.995f)] + 0.1f;
+            line.Append($"T {T:F2}: Z {front / a:F2}   ");
+            nextT += 0.5f;
+        }
+        Console.WriteLine(line.ToString());
+    }
+
+    /// <summary>Settled pools of 1k to 20k particles: milliseconds per 0.02 s step, pairs, allocation, against the peer.</summary>
+    static void StepCosts()
+    {
+        Console.WriteLine();
+        Console.WriteLine("Settled pool (sand lumps, three bodies), one 0.02 s step; peer ratio is cost per simulated second");
+        Console.WriteLine("particles  pairs/p  1 core ms  peer ratio  all cores ms  threads  speed-up  alloc B/step");
+        var ones = new List<(double N, double Ms)>();
+        foreach (int n in new[] { 1000, 2000, 5000, 10000, 20000 })
+        {
+            double one = Time(n, 1, out float pairs, out _, out _);
+            double all = Time(n, 0, out _, out int threads, out long alloc);
+            ones.Add((n, one));
+            double peer = PeerMsPerStep(n) * 60.0;
+            Console.WriteLine($"{n,9}  {pairs,7:F2}  {one,9:F3}  {one * 50.0 / peer,10:F2}  {all,12:F3}  {threads,7}  {one / all,8:F2}  {alloc,12}");
+        }
+        double slope = Math.Log(ones[^1].Ms / ones[0].Ms) / Math.Log(ones[^1].N / ones[0].N);
+        Console.WriteLine($"log-log slope of one-core cost, 1k to 20k: {slope:F3}");
+    }
+
+    static double PeerMsPerStep(int n)
+    {
+        for (int i = 1; i < Peer.Length; i++)
+            if (n <= Peer[i].Particles || i == Peer.Length - 1)
+            {
+                var (n0, m0) = Peer[i - 1];
+                var (n1, m1) = Peer[i];
+                return m0 + (m1 - m0) * (n - n0) / (n1 - n0);
+            }
+        return Peer[^1].Ms;
+    }
+
+    static double Time(int n, int workers, out float pairsPerParticle, out int threads, out long allocPerStep)
+    {
+        var (runtime, liquid) = SettledPoolBenchmark.Build(n, workers);
+        runtime.Run(200, 0.02f);
+        for (int i = 0; i < 20; i++) liquid.FixedStep(0.02f);
+        int steps = Math.Clamp(2_000_000 / n, 40, 400);
+        var times = new double[steps];
+        long before = GC.GetTotalAllocatedBytes(true);
+        for (int i = 0; i < steps; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            liquid.FixedStep(0.02f);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        allocPerStep = (GC.GetTotalAllocatedBytes(true) - before) / steps;
+        pairsPerParticle = liquid.PairCount / (float)Math.Max(1, liquid.LiveCount);
+        threads = liquid.ThreadsUsed;
+        Array.Sort(times);
+        return times[steps / 2];
+    }
+}

@@ -1,0 +1,4 @@
+public enum SkinPopupElementType
+{
+    SKIN = 0,
+}

@@ -1,0 +1,319 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+using System.Text.RegularExpressions;
+using brevik.Corvalune.Core;
+using brevik.Corvalune.GamePlay;
+using Corvalune.Engine.Animation;
+using Corvalune.Engine.Audio;
+using Corvalune.Engine.Content;
+using Corvalune.Engine.Liquid;
+using Corvalune.Engine.Logging;
+using Corvalune.Engine.Rendering;
+using Corvalune.Engine.Scenes;
+using Corvalune.Engine.Terrain;
+
+namespace Corvalune.DevTools;
+
+/// <summary>
+/// Loads every content file the way the game does and then checks what loading cannot: tags and
+/// liquid looks are known, sprites exist, level ids run 1..N without gaps, each level has its fish
+/// spawn, simple outlines inside the view, and a recorded solution that wins and a careless dig
+/// that loses when replayed headless. Nothing is written; progress goes to the given writer.
+/// </summary>
+public sealed partial class ContentChecker
+{
+    const string SolutionSuffix = ".solution.json";
+
+    readonly string _root;
+    readonly TextWriter? _progress;
+    readonly ContentReport _report = new();
+    readonly JsonTemplateLoader _loader;
+    readonly CapturingLogSink _loaderLog = new();
+    readonly Dictionary<string, Node?> _templates = new(StringComparer.Ordinal);
+
+    public ContentChecker(string contentRoot, TextWriter? progress = null)
+    {
+        _root = Path.GetFullPath(contentRoot);
+        _progress = progress;
+        _loader = new JsonTemplateLoader(_root, new Log(_loaderLog), new ComponentTypeRegistry(typeof(GameManager).Assembly));
+    }
+
+    /// <summary>Whether recorded digs are replayed (the slow part); on by default.</summary>
+    public bool ReplaySolutions { get; init; } = true;
+
+    [GeneratedRegex(@"^Level_(\d+)$")]
+    private static partial Regex LevelName();
+
+    public ContentReport Run()
+    {
+        if (!Directory.Exists(_root))
+        {
+            Add(Display(""), "", "the content folder does not exist");
+            return _report;
+        }
+        CheckTemplates();
+        CheckRecords();
+        CheckAnimations();
+        CheckSounds();
+        CheckLevels();
+        return _report;
+    }
+
+    void Add(string file, string field, string problem, bool warning = false) => _report.Add(new ContentProblem(file, field, problem, warning));
+
+    string Display(string relative) => "content/" + relative.Replace('\\', '/');
+
+    static string KeyOf(string relative) => relative.Replace('\\', '/')[..^".json".Length];
+
+    IEnumerable<string> JsonFiles(string folder) =>
+        Directory.Exists(Path.Combine(_root, folder))
+            ? Directory.GetFiles(Path.Combine(_root, folder), "*.json", SearchOption.AllDirectories)
+                .Select(p => Path.GetRelativePath(_root, p).Replace('\\', '/')).Order(StringComparer.Ordinal)
+            : [];
+
+    // ---- templates: every node tree under content/ ----
+
+    void CheckTemplates()
+    {
+        foreach (var rel in JsonFiles("."))
+        {
+            if (rel.EndsWith(SolutionSuffix, StringComparison.Ordinal) || !LooksLikeTemplate(rel)) continue;
+            _report.FilesChecked++;
+            var node = Load(rel);
+            if (node != null) CheckTree(rel, node);
+        }
+    }
+
+    /// <summary>A node tree is a JSON object with "components" or "children"; records, clips and sounds are not.</summary>
+    bool LooksLikeTemplate(string rel)
+    {
+        var top = rel.Split('/')[0];
+        if (top is "Config" or "animations" or "sounds") return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(_root, rel)), new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            return doc.RootElement.ValueKind == JsonValueKind.Object && (doc.RootElement.TryGetProperty("components", out _) || doc.RootElement.TryGetProperty("children", out _));
+        }
+        catch (JsonException)
+        {
+            return rel.StartsWith("Map/", StringComparison.Ordinal) || top is "Characters" or "Fx" or "Liquids";
+        }
+    }
+
+    /// <summary>The template in a file, or null once its problem is reported; each file is reported once.</summary>
+    Node? Load(string rel)
+    {
+        if (_templates.TryGetValue(rel, out var known)) return known;
+        Node? node = null;
+        try { node = _loader.LoadTemplate(KeyOf(rel)); }
+        catch (ContentException ex) { Add(ex.File, ex.Field, ex.Problem); }
+        _templates[rel] = node;
+        return node;
+    }
+
+    void CheckTree(string rel, Node root)
+    {
+        var file = Display(rel);
+        foreach (var node in root.SelfAndDescendants())
+        {
+            var path = PathOf(root, node);
+            if (!Tags.IsKnown(node.Tag))
+                Add(file, Field(path, "tag"), $"unknown tag '{node.Tag}' (known: {string.Join(", ", Tags.All.Where(t => t != Node.Untagged).Order(StringComparer.Ordinal))})");
+            foreach (var c in node.Components)
+            {
+                var at = Field(path, c.GetType().Name);
+                if (c is LiquidSpawner spawner && !LiquidLooks.IsKnown(spawner.look))
+                    Add(file, $"{at}.look", $"unknown liquid look '{spawner.look}' (known: {string.Join(", ", LiquidLooks.All)})");
+                foreach (var (name, key) in SpriteKeys(c))
+                    if (!File.Exists(Path.Combine(_root, "sprites", key + ".svg")))
+                        Add(file, $"{at}.{name}", $"no sprite '{key}' (content/sprites/{key}.svg)");
+            }
+        }
+    }
+
+    static string PathOf(Node root, Node node)
+    {
+        var parts = new List<string>();
+        for (var n = node; n != null && n != root; n = n.Parent) parts.Add(n.Name);
+        parts.Reverse();
+        return string.Join("/", parts);
+    }
+
+    static string Field(string path, string name) => path.Length == 0 ? name : $"{path}.{name}";
+
+    /// <summary>String fields that name art: "sprite", "texture" and any "…Sprite".</summary>
+    static IEnumerable<(string Name, string Key)> SpriteKeys(Component c)
+    {
+        foreach (var f in c.GetType().GetFields(BindingFlags.Instance | BindingFlags.Public))
+        {
+            if (f.FieldType != typeof(string)) continue;
+            if (f.Name is not ("sprite" or "texture") && !f.Name.EndsWith("Sprite", StringComparison.Ordinal)) continue;
+            if (f.GetValue(c) is string key && key.Length > 0) yield return (f.Name, key);
+        }
+    }
+
+    // ---- records, clips and sounds: loading is the check ----
+
+    void CheckRecords()
+    {
+        LoadRecord<GameConfig>(brevik.Corvalune.Scenes.GamePlayScene.GameConfigKey);
+        LoadRecord<AdConfig>(AdConfig.Key);
+    }
+
+    void LoadRecord<T>(string key) where T : class, new()
+    {
+        _report.FilesChecked++;
+        try { _loader.LoadRecord<T>(key); }
+        catch (ContentException ex) { Add(ex.File, ex.Field, ex.Problem); }
+    }
+
+    void CheckAnimations()
+    {
+        var folder = Path.Combine(_root, "animations");
+        if (!Directory.Exists(folder)) return;
+        var sink = new CapturingLogSink();
+        AnimationClipLoader.LoadFolder(folder, new Log(sink));
+        _report.FilesChecked += Directory.GetFiles(folder, "*.json", SearchOption.AllDirectories).Length;
+        foreach (var error in sink.Errors) Add(Display("animations/"), "", error.Replace("Content error: ", ""));
+    }
+
+    void CheckSounds()
+    {
+        foreach (var rel in JsonFiles("sounds"))
+        {
+            _report.FilesChecked++;
+            try { SoundSynth.Build(Path.GetFileNameWithoutExtension(rel), File.ReadAllText(Path.Combine(_root, rel)), Display(rel)); }
+            catch (ContentException ex) { Add(ex.File, ex.Field, ex.Problem); }
+        }
+    }
+
+    // ---- levels ----
+
+    void CheckLevels()
+    {
+        var ids = new SortedSet<int>();
+        foreach (var rel in JsonFiles("Map"))
+        {
+            if (rel.EndsWith(SolutionSuffix, StringComparison.Ordinal)) continue;
+            var name = Path.GetFileNameWithoutExtension(rel);
+            var m = LevelName().Match(name);
+            if (rel.Count(ch => ch == '/') != 1 || !m.Success || !int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int id) || id < 1 || m.Groups[1].Value.StartsWith('0'))
+            {
+                Add(Display(rel), "", "a level file is named Map/Level_N.json with N = 1, 2, 3 …");
+                continue;
+            }
+            ids.Add(id);
+        }
+        if (ids.Count == 0)
+        {
+            Add(Display("Map/"), "", "there are no levels");
+            return;
+        }
+        for (int id = 1; id < ids.Max; id++)
+            if (!ids.Contains(id))
+                Add(Display($"Map/Level_{id}.json"), "", $"missing: level ids must run 1..{ids.Max} without gaps");
+        foreach (var rel in JsonFiles("Map").Where(r => r.EndsWith(SolutionSuffix, StringComparison.Ordinal)))
+        {
+            var levelFile = rel[..^SolutionSuffix.Length] + ".json";
+            if (!File.Exists(Path.Combine(_root, levelFile))) Add(Display(rel), "", $"belongs to no level ({levelFile} does not exist)");
+        }
+
+        int index = 0;
+        foreach (var id in ids)
+        {
+            index++;
+            _report.LevelsChecked++;
+            var rel = $"Map/Level_{id}.json";
+            var template = Load(rel);
+            if (template == null) continue;
+            var solution = CheckLevel(rel, template, id);
+            if (solution != null && ReplaySolutions) ReplayLevel(id, solution, index, ids.Count);
+        }
+    }
+
+    LevelSolution? CheckLevel(string rel, Node root, int id)
+    {
+        var file = Display(rel);
+        if (root.GetComponent<Level>() == null) Add(file, "components", "the root carries no Level component");
+        if (root.ChildCount < 4 || root.GetChild(3).ChildCount < 3)
+            Add(file, "children[3].children[2]", "no fish spawn: the level root's fourth child needs at least three children, the third being the spawn");
+        else if (!LevelView.Contains(Flat(root.GetChild(3).GetChild(2).Position)))
+            Add(file, $"{PathOf(root, root.GetChild(3).GetChild(2))}.position", "the fish spawn is outside the view");
+
+        foreach (var sand in root.GetComponentsInChildren<DestructibleTerrain>(includeInactive: true))
+            CheckOutlines(file, $"{PathOf(root, sand.Node)}.DestructibleTerrain.sandOutlines", sand.Node, sand.sandOutlines);
+        foreach (var rock in root.GetComponentsInChildren<RockBody>(includeInactive: true))
+            CheckOutlines(file, $"{PathOf(root, rock.Node)}.RockBody.outlines", rock.Node, rock.outlines);
+
+        var solutionFile = Display(LevelSolution.FileName(id));
+        LevelSolution solution;
+        try { solution = LevelSolution.Load(Path.Combine(_root, LevelSolution.FileName(id)), solutionFile); }
+        catch (ContentException ex)
+        {
+            Add(ex.File, ex.Field, ex.Problem);
+            return null;
+        }
+        if (solution.Strokes.Count == 0) Add(solutionFile, "strokes", "the winning dig has no strokes");
+        if (solution.Wrong.Count == 0) Add(solutionFile, "wrong", "no careless dig that loses is recorded", warning: true);
+        CheckStrokes(solutionFile, "strokes", solution.Strokes);
+        CheckStrokes(solutionFile, "wrong", solution.Wrong);
+        return solution;
+    }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+
+    void CheckOutlines(string file, string field, Node owner, List<Vector2[]> outlines)
+    {
+        for (int i = 0; i < outlines.Count; i++)
+        {
+            var world = outlines[i].Select(p => Flat(owner.TransformPoint(new Vector3(p, 0f)))).ToArray();
+            var why = Outline.WhyNotSimple(world);
+            if (why != null) Add(file, $"{field}[{i}]", $"not a simple polygon: {why}");
+            int outside = Array.FindIndex(world, p => !LevelView.Contains(p, LevelView.Bleed));
+            if (outside >= 0)
+                Add(file, $"{field}[{i}][{outside}]", $"point ({world[outside].X.ToString(CultureInfo.InvariantCulture)}, {world[outside].Y.ToString(CultureInfo.InvariantCulture)}) is outside the view (±{LevelView.HalfWidth.ToString(CultureInfo.InvariantCulture)} × ±{LevelView.HalfHeight.ToString(CultureInfo.InvariantCulture)}, {LevelView.Bleed.ToString(CultureInfo.InvariantCulture)} unit bleed)");
+        }
+    }
+
+    void CheckStrokes(string file, string field, IReadOnlyList<LevelSolution.Stroke> strokes)
+    {
+        for (int i = 0; i < strokes.Count; i++)
+        {
+            int outside = Array.FindIndex(strokes[i].Points, p => !LevelView.Contains(p));
+            if (outside >= 0) Add(file, $"{field}[{i}].points[{outside}]", "the point is outside the view, where no pointer can reach");
+        }
+    }
+
+    void ReplayLevel(int id, LevelSolution solution, int index, int count)
+    {
+        var file = Display(LevelSolution.FileName(id));
+        Replay(id, solution.Strokes, ReplayOutcome.Win, file, "strokes", $"[{index}/{count}] level {id}: winning dig");
+        if (solution.Wrong.Count > 0) Replay(id, solution.Wrong, ReplayOutcome.Lose, file, "wrong", $"[{index}/{count}] level {id}: careless dig");
+    }
+
+    void Replay(int id, IReadOnlyList<LevelSolution.Stroke> strokes, ReplayOutcome expected, string file, string field, string label)
+    {
+        _progress?.Write($"{label} … ");
+        _progress?.Flush();
+        _report.Replays++;
+        ReplayOutcome outcome;
+        IReadOnlyList<string> errors;
+        try { (outcome, errors) = LevelReplay.Run(_root, id, strokes); }
+        catch (InvalidOperationException ex)
+        {
+            _progress?.WriteLine("could not play");
+            Add(file, field, $"the replay could not start: {ex.Message}");
+            return;
+        }
+        _progress?.WriteLine(outcome switch { ReplayOutcome.Win => "won", ReplayOutcome.Lose => "lost", _ => "no result" });
+        if (outcome != expected)
+            Add(file, field, outcome == ReplayOutcome.NoEnd
+                ? $"replayed, the level shows no result within {LevelReplay.ResultSeconds.ToString(CultureInfo.InvariantCulture)} s (expected a {(expected == ReplayOutcome.Win ? "win" : "loss")})"
+                : $"replayed, the dig {(outcome == ReplayOutcome.Win ? "wins" : "loses")}; it must {(expected == ReplayOutcome.Win ? "win" : "lose")}");
+        // Content errors are already reported against their own files.
+        foreach (var error in errors.Where(e => !e.StartsWith("Content error: ", StringComparison.Ordinal)).Distinct().Take(3))
+            Add(file, field, $"the replay logged an error: {error}");
+    }
+}

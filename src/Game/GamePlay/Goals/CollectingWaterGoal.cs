@@ -1,0 +1,14 @@
+namespace brevik.Corvalune.GamePlay;
+
+/// <summary>Won when the fish has counted the configured number of water units while playing.</summary>
+public sealed class CollectingWaterGoal() : LevelGoal(LevelTargetType.COLLECTING_WATER)
+{
+    public override bool CountsWater => true;
+
+    public override void OnWaterCollected(PlayerController fish, int collected)
+    {
+        if (collected < Game.gameConfig.targetAmountWater || !TryDecide()) return;
+        GameBase.CurrentCollectedWater += 1;
+        fish.WinGame(0.25f, false);
+    }
+}
