@@ -10,10 +10,10 @@ namespace Corvalune.Desktop.Dev;
 /// Plays the game to one of its screens for a look or a screenshot: "home" leaves it at the start,
 /// "hud" starts the level, "win" fills the fish with water, "lose" touches it with lava, and
 /// "liquids" starts level 5 and opens its water and lava pools and its poison pocket so all three
-/// liquids flow at once; "shop" and "castle" open those screens from home; "levelmap" opens the level
-/// map of a player at level 14. "daily",
+/// liquids flow at once; "shop" and "castle" open those screens from home. "daily",
 /// "achievements", "settings" and "coinshop" open those screens over the home screen (on a profile
-/// part way through the calendar and the achievements); "pause" pauses a level in play.
+/// part way through the calendar and the achievements); "pause" pauses a level in play;
+/// "levelmap" opens the level map of a player at level 14.
 /// "win" and "lose" fast-forward the wait before the result screen, so a short run (120 frames)
 /// already shows it.
 /// </summary>
@@ -40,7 +40,6 @@ public sealed class ScreenScenario : IFrameSystem
     public static void Attach(GameRuntime runtime, string name)
     {
         if (name == "liquids") GameBase.CurrentLevel = 5;
-        if (name == "levelmap") GameBase.CurrentLevel = 14;
         if (name == "daily")
         {
             GameBase.DailyRewardDayCount = 3;
@@ -52,6 +51,7 @@ public sealed class ScreenScenario : IFrameSystem
             GameBase.CurrentCollectedWater = 64;
             GameBase.SetCollectedAchievement(0, AchievementState.COLLECTED);
         }
+        if (name == "levelmap") GameBase.CurrentLevel = 14;
         runtime.GetOrAddSystem(_ => new ScreenScenario(name));
     }
 

@@ -102,9 +102,9 @@ public sealed class GameManager : Component
         var map = levelManager.currentMap;
         if (map.tutorail != null && map.tutorail.Node.ActiveInHierarchy) map.tutorail.OnStartGame();
         soundManager.PlayBackgroundSound(SoundType.BG_SOUND_INGAME);
-        if (IsReplaying || _reportedStart == map) return;
+        if (_reportedStart == map) return;
         _reportedStart = map;
-        FirebaseManager.LogEventLevel(GameBase.CurrentLevel, MapName);
+        if (!IsReplaying) FirebaseManager.LogEventLevel(GameBase.CurrentLevel, MapName);
     }
 
     /// <summary>The level whose start was last reported: each level reports "level_started" once.</summary>

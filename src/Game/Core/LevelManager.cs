@@ -40,8 +40,6 @@ public sealed class LevelManager : Component
 
     public int MaxRealLevelId;
 
-    /// <summary>The id of the catalogue's last level; level numbers above it fold back into the catalogue.</summary>
-    public const int LastCatalogueLevelId = 110;
     readonly SpawnAnchorCheck _anchorCheck = new();
     /// <summary>Name of the node in a level template the fish is placed one unit above.</summary>
     public const string FishSpawnName = "FishSpawn";
@@ -56,6 +54,9 @@ public sealed class LevelManager : Component
 
     /// <summary>A prepare is waiting for its level or fish; starts wait for it.</summary>
     public bool IsLoading { get; private set; }
+
+    /// <summary>The id of the catalogue's last level; level numbers above it fold back into the catalogue.</summary>
+    public const int LastCatalogueLevelId = 110;
 
     IAssetLoader Assets => Runtime.Services.Get<IAssetLoader>();
 

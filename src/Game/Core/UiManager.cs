@@ -22,8 +22,6 @@ public sealed class UiManager : Component
 
     public PopupEndGame popupEndgamLose = null!;
 
-    /// <summary>The level map opened from the home screen.</summary>
-    public PopupLevelMap? popupLevelMap;
     public PopupChest popupChest = null!;
     public PopupShop popupShop = null!;
 
@@ -38,6 +36,8 @@ public sealed class UiManager : Component
 
     /// <summary>The pause card over a level in play.</summary>
     public PopupPause popupPause = null!;
+    /// <summary>The level map opened from the home screen.</summary>
+    public PopupLevelMap popupLevelMap = null!;
 
     /// <summary>Every popup is moved to this node's world position when it is shown.</summary>
     public Node popupTargetPosition = null!;

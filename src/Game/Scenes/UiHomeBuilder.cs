@@ -35,40 +35,21 @@ public static class UiHomeBuilder
         UiLevelMapBuilder.HomeEntry(node, home);
 
         var row = Rect(node, "MetaEntries", Bottom, new Vector2(0f, 170f), new Vector2(1000f, 160f));
-        (string Name, string Icon, Action? Open)[] entries =
+        (string Name, string Icon, Action Open)[] entries =
         [
-            ("BtnShop", "icon_shop", null),
-            ("BtnKingdom", "icon_shop", null),
+            ("BtnShop", "icon_shop", home.OnClickBtnShop),
+            ("BtnKingdom", "icon_castle", home.OnClickBtnKingdom),
             ("BtnDailyReward", "icon_calendar", home.OnClickBtnDailyReward),
             ("BtnSetting", "icon_settings", home.OnClickBtnSetting),
             ("BtnAchievement", "icon_trophy", home.OnClickAchievement),
             ("BtnCoinShop", "icon_coins", home.OnClickCoinShop),
         ];
-        // An entry whose screen is not built yet stays out; the others sit centred in the row.
-        var shown = entries.Where(e => e.Open != null).ToArray();
-        for (int i = 0; i < shown.Length; i++)
+        for (int i = 0; i < entries.Length; i++)
         {
-            var (name, icon, open) = shown[i];
-            var entry = Button(row, name, Center, new Vector2((i - (shown.Length - 1) * 0.5f) * 165f, 0f), new Vector2(150f, 150f), "button_blue", open!);
+            var (name, icon, open) = entries[i];
+            var entry = Button(row, name, Center, new Vector2((i - (entries.Length - 1) * 0.5f) * 165f, 0f), new Vector2(150f, 150f), "button_blue", open);
             Icon(entry.Node, "Icon", icon, new Vector2(0f, 4f), 96f);
         }
-        Entry(row, "BtnShop", "icon_shop", home.OnClickBtnShop);
-        Entry(row, "BtnKingdom", "icon_castle", home.OnClickBtnKingdom);
         return home;
-    }
-
-    /// <summary>Turns the placeholder <paramref name="name"/> into a working entry with its icon.</summary>
-    static void Entry(Node row, string name, string icon, Action onClick)
-    {
-        var entry = row.Find(name)!;
-        var image = entry.GetComponent<Image>()!;
-        image.type = ImageType.Sliced;
-        image.sliceBorder = ButtonBorder;
-        var button = entry.AddComponent<CustomButton>();
-        button.targetGraphic = image;
-        button.imgNormal = image.sprite;
-        button.onClick.AddListener(onClick);
-        Icon(entry, "Icon", icon, new Vector2(0f, 4f), 100f);
-        entry.SetActive(true);
     }
 }

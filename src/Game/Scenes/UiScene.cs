@@ -33,7 +33,6 @@ public static class UiScene
         var inGame = UiInGameBuilder.Build(canvas);
         var win = UiEndGameBuilder.Build(canvas, EndGameType.WIN);
         var lose = UiEndGameBuilder.Build(canvas, EndGameType.LOSE);
-        var levelMap = UiLevelMapBuilder.Build(canvas);
         var chest = UiChestBuilder.Build(canvas);
         var shop = UiShopBuilder.Build(canvas, content, scene.Runtime.Log);
         var castle = UiCastleBuilder.Build(canvas, content, scene.Runtime.Log);
@@ -44,6 +43,7 @@ public static class UiScene
         var achievements = UiAchivementBuilder.Build(canvas, ConfigRecords.Load<AchivementConfig>(content, log, AchivementConfig.Key, (c, file) => c.Validate(file)));
         var settings = UiSettingBuilder.Build(canvas, ConfigRecords.Load<PageLinkConfig>(content, log, PageLinkConfig.Key, (c, file) => c.Validate(file)).rateUrl);
         var coinShop = UiCoinShopBuilder.Build(canvas);
+        var levelMap = UiLevelMapBuilder.Build(canvas);
         var coins = CoinBar(canvas);
 
         var ui = scene.CreateNode("UiManager").AddComponent<UiManager>();
@@ -51,7 +51,6 @@ public static class UiScene
         ui.popupInGame = inGame;
         ui.popupEndgameWin = win;
         ui.popupEndgamLose = lose;
-        ui.popupLevelMap = levelMap;
         ui.popupChest = chest;
         ui.popupShop = shop;
         ui.popupCastle = castle;
@@ -60,6 +59,7 @@ public static class UiScene
         ui.popupAchivement = achievements;
         ui.popupSetting = settings;
         ui.popupCoinShop = coinShop;
+        ui.popupLevelMap = levelMap;
         ui.popupTargetPosition = target;
         ui.textTotalMoney = coins;
         UiDebugPanelBuilder.Build(canvas, ui);

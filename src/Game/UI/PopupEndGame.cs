@@ -55,7 +55,7 @@ public sealed class PopupEndGame : PopupBase
     /// </summary>
     public void RecordWin()
     {
-        // A replay is for fun: it neither advances the counter nor pays.
+        // A replay of a passed level neither advances nor pays.
         if (endGameType != EndGameType.WIN || _winRecorded || Game.IsReplaying) return;
         _winRecorded = true;
         _shownLevel = GameBase.CurrentLevel;

@@ -22,12 +22,6 @@ public sealed class PopupHome : PopupBase
 
     public void OnClickBtnStart() => GameManager.Instance.StartGame();
 
-    /// <summary>Opens the level map; the fish on top steps aside while it is up.</summary>
-    public void OnClickBtnLevelMap()
-    {
-        if (GameManager.Instance.uiManager.popupLevelMap is { } map) OpenMetaScreen(map);
-    }
-
     /// <summary>Opens the skin shop; back here the model shows whatever skin was chosen there.</summary>
     public void OnClickBtnShop() => OpenMetaScreen(GameManager.Instance.uiManager.popupShop,
         () => UpdateModelOnTop(GameManager.Instance.levelManager.SelectedSkin()));
@@ -39,6 +33,8 @@ public sealed class PopupHome : PopupBase
     public void OnClickBtnSetting() => OpenMetaScreen(GameManager.Instance.uiManager.popupSetting);
 
     public void OnClickAchievement() => OpenMetaScreen(GameManager.Instance.uiManager.popupAchivement);
+
+    public void OnClickBtnLevelMap() => OpenMetaScreen(GameManager.Instance.uiManager.popupLevelMap);
 
     public void OnClickCoinShop() => OpenMetaScreen(GameManager.Instance.uiManager.popupCoinShop);
 
