@@ -112,7 +112,13 @@ public sealed class StraightStrokeProbe
                 errors.Add($"level {levelId} did not load");
                 break;
             }
-            results.Add(new Trial(strokes, Play(host, strokes)));
+            // A trial on a level that is not being played would pass for a level no stroke wins.
+            if (Play(host, strokes) is not { } won)
+            {
+                errors.Add($"level {levelId} did not start");
+                break;
+            }
+            results.Add(new Trial(strokes, won));
         }
         errors.AddRange(host.Errors);
         return new Report(levelId, results, errors);
@@ -129,10 +135,11 @@ public sealed class StraightStrokeProbe
         SynchronizationContext.SetSynchronizationContext(host.Runtime.Context);
         try { game.PrepareGame(); }
         finally { SynchronizationContext.SetSynchronizationContext(outside); }
-        return host.RunUntil(() => game.levelManager.currentMap is { } map && map != before && map.Node.ActiveSelf && game.currentPlayer != null, 5f);
+        return host.RunUntil(() => game.levelManager.currentMap is { } map && map != before && map.Node.ActiveSelf && game.currentPlayer != null && !game.levelManager.IsLoading, 5f);
     }
 
-    bool Play(HeadlessHost host, IReadOnlyList<Stroke> strokes)
+    /// <summary>Whether the strokes won the level; null when the level did not start.</summary>
+    bool? Play(HeadlessHost host, IReadOnlyList<Stroke> strokes)
     {
         var game = host.Game!;
         host.RunSeconds(settleSeconds);
@@ -142,6 +149,7 @@ public sealed class StraightStrokeProbe
         try
         {
             game.StartGame();
+            if (game.currentGameState != GameState.PLAYING) return null;
             LevelSolution.Play(host, AsDig(strokes));
             if (!host.RunUntil(() => game.currentGameState != GameState.PLAYING, decideSeconds)) return false;
             host.RunUntil(() => result != null || game.uiManager.popupChest.Node.ActiveSelf, graceSeconds);

@@ -50,7 +50,7 @@ public class LevelFoldingTests(FixtureCatalogues catalogues) : IClassFixture<Fix
             var game = host.Game!;
             GameBase.CurrentLevel = level;
             host.Runtime.Context.Post(_ => game.PrepareGame(), null);
-            Assert.True(host.RunUntil(() => game.MapName == $"Level_{templateId}" && game.currentPlayer != null, 5f), $"level {level} played {game.MapName}");
+            Assert.True(host.RunUntil(() => game.MapName == $"Level_{templateId}" && game.currentPlayer != null && !game.levelManager.IsLoading, 5f), $"level {level} played {game.MapName}");
             Assert.Equal(templateId, game.levelManager.CurrentRealLevelId);
             Assert.Equal(authored, game.gameConfig.levelList.Count);
 

@@ -49,9 +49,13 @@ public class LevelMapTests
             Assert.Equal(locked, tile.lockedMark.ActiveSelf);
             Assert.Equal(!locked, tile.button.interactable);
         }
-        // Every shipped level collects water; a level past the shipped ones shows the goal of the one it plays.
-        Assert.Equal("goal_water", Tile(map, 2).goalIcon.sprite);
-        Assert.Equal("goal_water", Tile(map, 7).goalIcon.sprite);
+        // Each tile shows the goal of the level it plays, as the HUD does; one past the shipped levels, that of the level standing in.
+        var levels = g.Game.gameConfig.levelList;
+        foreach (var level in new[] { 1, 2, 7, levels.Count, levels.Count + 1, 120 })
+        {
+            var goal = levels[g.Game.levelManager.TemplateIdFor(level) - 1].type;
+            Assert.Equal(g.Ui.popupInGame.targets[(int)goal].sprt, Tile(map, level).goalIcon.sprite);
+        }
 
         g.Click(Tile(map, 5).button);
         Assert.True(map.Node.ActiveSelf);
