@@ -59,6 +59,14 @@ public class LevelMapTests
 
         g.Click(Tile(map, 5).button);
         Assert.True(map.Node.ActiveSelf);
+        g.Click(map.Node.Find("body/BtnNext")!.GetComponent<CustomButton>()!);
+        Assert.Equal(1, map.snapScroll.CurrentPage);
+        Assert.Equal("Levels 21–40", map.pageText.text);
+        g.Click(map.Node.Find("body/BtnPrevious")!.GetComponent<CustomButton>()!);
+        g.Click(map.Node.Find("body/BtnPrevious")!.GetComponent<CustomButton>()!);
+        Assert.Equal(0, map.snapScroll.CurrentPage);
+        Assert.Equal("Levels 1–20", map.pageText.text);
+        g.Host.RunSeconds(0.5f);
         Assert.Equal(GameState.PREPARE, g.Game.currentGameState);
 
         g.Host.KeyDown(Corvalune.Engine.Input.Key.Escape);
