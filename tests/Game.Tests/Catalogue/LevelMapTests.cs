@@ -106,6 +106,7 @@ public class LevelMapTests
         Assert.Equal("Level 2\ncompleted!", win.titleText.text);
         Assert.False(win.videoBtn.Node.Parent!.ActiveSelf);
         Assert.False(win.addingMoneyText!.Node.Parent!.ActiveSelf);
+        Assert.True(win.replayNote!.ActiveSelf);
         g.Game.MoneyChange(40); // what a chest would pay during a replay
         g.Host.RunSeconds(1f);
 
@@ -137,6 +138,7 @@ public class LevelMapTests
         Assert.True(g.Host.RunUntil(() => lose.Node.ActiveSelf, 20f), "the careless dig did not lose");
         Assert.Equal("Level 2\nfailed!", lose.titleText.text);
         Assert.False(lose.videoBtn.Node.Parent!.ActiveSelf);
+        Assert.True(lose.replayNote!.ActiveSelf);
 
         g.Click(lose.Node.Find("Card/BtnContinue")!.GetComponent<CustomButton>()!);
         g.CompleteFade();
