@@ -30,6 +30,9 @@ public sealed class PopupEndGame : PopupBase
 
     public AnimatedCounter? addingMoneyByVideoText;
 
+    /// <summary>Says, in place of the reward and the video offer, that a replay pays nothing; may be absent.</summary>
+    public Node? replayNote;
+
     /// <summary>The video offer's button; its parent is the video group, switched off once the offer is used.</summary>
     public CustomButton videoBtn = null!;
 
@@ -82,6 +85,7 @@ public sealed class PopupEndGame : PopupBase
         if (GameManager.Instance != null) Game.updateVideoBtns += UpdateVideoBtn;
         // A replay offers neither more coins nor a skip.
         VideoGroup.SetActive(!Game.IsReplaying);
+        replayNote?.SetActive(Game.IsReplaying);
         addingMoneyText?.Node.Parent!.SetActive(!Game.IsReplaying);
         _continued = false;
     }
