@@ -51,11 +51,14 @@ public sealed class EditorApp : IDisposable
         foreach (var p in problems) log.Error($"Palette: {p}");
         Editor = Open(levelId);
         GameWaterTarget = ReadGameWaterTarget();
-        scene.CreateNode("Panels").AddComponent<EditorPanel>().App = this;
+        Panel = scene.CreateNode("Panels").AddComponent<EditorPanel>();
+        Panel.App = this;
         UiEventSystem.Of(Runtime);
     }
 
     public GameRuntime Runtime { get; }
+
+    public EditorPanel Panel { get; }
 
     public Camera Camera { get; }
 
