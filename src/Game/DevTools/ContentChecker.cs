@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using brevik.Corvalune.Core;
 using brevik.Corvalune.GamePlay;
@@ -107,10 +108,42 @@ public sealed partial class ContentChecker
     {
         if (_templates.TryGetValue(rel, out var known)) return known;
         Node? node = null;
+        if (rel.StartsWith(PaletteFolder, StringComparison.Ordinal)) OverrideFragment(rel);
         try { node = _loader.LoadTemplate(KeyOf(rel)); }
         catch (ContentException ex) { Add(ex.File, ex.Field, ex.Problem); }
         _templates[rel] = node;
         return node;
+    }
+
+    const string PaletteFolder = "Editor/Palette/";
+
+    /// <summary>
+    /// An editor palette object names its own parts "./Part", re-rooted when the editor places it;
+    /// it is checked as a template of its own with those paths read from its root.
+    /// </summary>
+    void OverrideFragment(string rel)
+    {
+        JsonNode? doc;
+        try { doc = JsonNode.Parse(File.ReadAllText(Path.Combine(_root, rel)), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException) { return; } // the loader reports it
+        Reroot(doc);
+        if (doc != null) _loader.Override(KeyOf(rel), doc.ToJsonString());
+    }
+
+    static void Reroot(JsonNode? n)
+    {
+        switch (n)
+        {
+            case JsonObject o when o.Count == 1 && o["ref"] is JsonValue v && v.TryGetValue(out string? r) && (r == "." || r.StartsWith("./", StringComparison.Ordinal)):
+                o["ref"] = r == "." ? "" : r[2..];
+                break;
+            case JsonObject o:
+                foreach (var p in o.ToList()) Reroot(p.Value);
+                break;
+            case JsonArray a:
+                foreach (var item in a) Reroot(item);
+                break;
+        }
     }
 
     void CheckTree(string rel, Node root)
