@@ -123,6 +123,8 @@ public sealed class UiManager : Component
     {
         if (!TryRead(debugLevelIndexText, LevelProblem, out int level)) return;
         CloseDebugPanel();
+        // The jump is to the counter's level, so a replay in play ends first or would swallow it.
+        GameManager.Instance.EndReplay();
         GameBase.CurrentLevel = level;
         Fading.Instance.FadingIn();
     }
