@@ -199,6 +199,8 @@ public sealed class DesktopHost : IDisposable
             frameClock.Restart();
             Pace();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (_options.Development && Raylib.IsKeyPressed(KeyboardKey.F4))
+                Editor.EditorLauncher.Open(brevik.Corvalune.Core.GameManager.Instance?.levelManager.CurrentRealLevelId ?? 0, _options.ContentRoot, _log);
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             TrackWindowSize();
             _runtime.ScreenSize = box.Size;
@@ -262,6 +264,7 @@ public sealed class DesktopHost : IDisposable
             }
             Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
             _world.DrawBack(box, now);
+            _metaballs.Patterns = _runtime.Services.TryGet<Corvalune.Engine.Rendering.LiquidPatterns>()?.Enabled ?? false;
             if (view.HasValue) _metaballs.Composite(view.Value);
             _world.DrawFront(now);
             _ui.Draw(_runtime, box, now);

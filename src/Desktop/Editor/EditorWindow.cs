@@ -82,7 +82,7 @@ public sealed class EditorWindow : IDisposable
             }
             Shortcuts(playBox);
             ViewControls();
-            _app.Tick(frames == 0 ? 0f : Raylib.GetFrameTime());
+            _app.Tick(_options.FixedStep ? DesktopHost.FixedFrameSeconds : frames == 0 ? 0f : Raylib.GetFrameTime());
 
             Raylib.BeginDrawing();
             Draw(full, playBox);

@@ -71,8 +71,7 @@ public class GameFlowTests
         GameBase.TotalMoney = before;
         g.Host.Game!.MoneyChange(change);
         Assert.Equal(after, GameBase.TotalMoney);
-        using var second = new SqliteKeyValueStore(g.ProfilePath, new Log());
-        Assert.Equal(after, second.GetInt(GameBase.TOTAL_MONEY, -1));
+        Assert.Equal(after, Profile.ProfileFile.CommittedValue(g.ProfilePath, GameBase.TOTAL_MONEY));
     }
 
     [Fact]
