@@ -26,12 +26,16 @@ public class BusyLevelFrameBenchmark
     [Params(false, true)]
     public bool Digging { get; set; }
 
+    /// <summary>The level played (its objects and pools, plus the extra water).</summary>
+    public int Level { get; set; } = 1;
+
     [IterationSetup]
     public void Setup()
     {
         _folder = Path.Combine(Path.GetTempPath(), "corvalune-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         _host = HeadlessHost.Start(new HostOptions { ProfilePath = Path.Combine(_folder, "profile.db"), Log = new Corvalune.Engine.Logging.Log() });
+        GameBase.CurrentLevel = Level;
         _host.RunUntil(() => _host.Game is { } gm && gm.levelManager.currentMap != null && gm.currentPlayer != null, 10f);
         var level = _host.Game!.levelManager.currentMap!.Node;
         var extra = _host.Runtime.CreateNode("ExtraWater");
@@ -73,14 +77,14 @@ public class BusyLevelFrameBenchmark
     }
 
     /// <summary>Per-frame times (median and p99) over fresh levels, which BenchmarkDotNet's blocks cannot show.</summary>
-    public static void PrintFrameTimes()
+    public static void PrintFrameTimes(int level = 1)
     {
         foreach (var digging in new[] { false, true })
         {
             var times = new List<double>();
             for (int run = 0; run < 8; run++)
             {
-                var b = new BusyLevelFrameBenchmark { Digging = digging };
+                var b = new BusyLevelFrameBenchmark { Digging = digging, Level = level };
                 b.Setup();
                 for (int i = 0; i < FramesPerIteration; i++)
                 {
@@ -92,7 +96,7 @@ public class BusyLevelFrameBenchmark
             }
             times.Sort();
             double P(double q) => times[Math.Min(times.Count - 1, (int)(q * times.Count))];
-            Console.WriteLine($"busy level, digging={digging}: {times.Count} frames, median {P(0.5):0.000} ms, p99 {P(0.99):0.000} ms, max {times[^1]:0.000} ms");
+            Console.WriteLine($"busy level {level}, digging={digging}: {times.Count} frames, median {P(0.5):0.000} ms, p99 {P(0.99):0.000} ms, max {times[^1]:0.000} ms");
         }
     }
 

@@ -21,7 +21,7 @@ namespace Corvalune.Desktop.Dev;
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "levelmap", "flood"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "patterns", "levelmap", "flood", "level6", "level7", "level8", "level9", "level10", "level11", "chest"];
 
     /// <summary>Particles the "flood" scenario brings the level to.</summary>
     public const int FloodParticles = 20000;
@@ -44,8 +44,11 @@ public sealed class ScreenScenario : IFrameSystem
 
     public static void Attach(GameRuntime runtime, string name)
     {
-        if (name is "liquids" or "flood") GameBase.CurrentLevel = 5;
+        if (name is "liquids" or "flood" or "patterns") GameBase.CurrentLevel = 5;
         if (name == "flood") LiquidWorld.Of(runtime).ParticleRadius = 0.05f;
+        // "levelN" shows level N in play, as the HUD scenario does.
+        if (name.StartsWith("level", StringComparison.Ordinal) && int.TryParse(name["level".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level)) GameBase.CurrentLevel = level;
+        if (name == "patterns") GameBase.ColorBlindSetting = true;
         if (name == "daily")
         {
             GameBase.DailyRewardDayCount = 3;
@@ -58,6 +61,7 @@ public sealed class ScreenScenario : IFrameSystem
             GameBase.SetCollectedAchievement(0, AchievementState.COLLECTED);
         }
         if (name == "levelmap") GameBase.CurrentLevel = 14;
+        if (name == "chest") GameBase.CurrentLevel = 11;
         runtime.GetOrAddSystem(_ => new ScreenScenario(name));
     }
 
@@ -77,14 +81,16 @@ public sealed class ScreenScenario : IFrameSystem
             else game.StartGame();
             return;
         }
-        if (_name == "pause" && !_ended && ++_readyFrames >= 2 * SettleFrames)
+        if (_name == "pause")
         {
+            if (_ended || ++_readyFrames < 2 * SettleFrames) return;
             _ended = true;
             game.uiManager.popupPause.Pause();
+            return;
         }
         if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < SettleFrames + 5) return;
         _ended = true;
-        if (_name is "liquids" or "flood")
+        if (_name is "liquids" or "flood" or "patterns")
             OpenPools(game.levelManager.destructibleTerrain);
         if (_name == "flood")
             Flood(game.levelManager.currentMap.Node);
@@ -92,27 +98,38 @@ public sealed class ScreenScenario : IFrameSystem
             for (int i = 0; i < game.gameConfig.targetAmountWater; i++) game.currentPlayer.OnCollectWater();
         else if (_name == "lose")
             game.currentPlayer.OnHitLava(new Node("Lava") { Tag = "Trap_Lava" });
+        else if (_name == "chest" && game.levelManager.currentMap.Node.GetComponentInChildren<brevik.Corvalune.GamePlay.CollectableItem>() is { } chest)
+            game.currentPlayer.OnCollectItem(chest);
         if (_name is "win" or "lose") game.Runtime.Clock.TimeScale = FastForward;
     }
 
-    /// <summary>"shop" and "castle" open that screen from home once the first load has settled (some coins and builds first, so it shows its states).</summary>
+    /// <summary>"shop" and "castle" open that screen from home once the first load has settled, with some coins and builds first so it shows its states; a moment later the shop previews a locked skin and the castle starts one more build.</summary>
     bool OpenMetaScreen(GameManager game)
     {
-        if (_name is not ("shop" or "castle") || _started || game.currentPlayer == null) return false;
-        if (++_readyFrames < SettleFrames) return true;
-        _started = true;
-        if (_name == "shop")
+        if (_name is not ("shop" or "castle") || game.currentPlayer == null) return false;
+        ++_readyFrames;
+        if (_readyFrames == SettleFrames && _name == "shop")
         {
-            game.MoneyChange(650);
+            game.MoneyChange(250);
             game.uiManager.popupHome.OnClickBtnShop();
         }
-        else
+        else if (_readyFrames == SettleFrames)
         {
             game.MoneyChange(400);
             foreach (var (item, stars) in new[] { (0, 3), (1, 5), (2, 2), (3, 4) })
                 GameBase.SetCollectedCastleItem(0, item, stars);
             GameBase.SetCollectedCastleProccess(0, 14);
             game.uiManager.popupHome.OnClickBtnKingdom();
+        }
+        else if (_readyFrames == 2 * SettleFrames && _name == "shop")
+        {
+            // A tap on a skin the coins do not reach yet: its preview.
+            game.uiManager.popupShop.elements[5].GetComponent<CustomButton>()!.onClick.Invoke();
+        }
+        else if (_readyFrames == 2 * SettleFrames && _name == "castle")
+        {
+            // The hammer at work on the right tower.
+            game.uiManager.popupCastle.OnClickBuild(2, 3);
         }
         return true;
     }

@@ -18,6 +18,7 @@ public static class UiChestBuilder
     {
         var node = Stretch(canvas, "PopupChest");
         var popup = node.AddComponent<PopupChest>();
+        node.AddComponent<EscapeAction>().onEscape.AddListener(popup.OnClickBtnClose);
         UiWidgets.Image(node, null, new Color(0.01f, 0.04f, 0.09f, 0.66f), raycast: true);
 
         var body = Rect(node, "body", new Vector2(0f, -20f), new Vector2(920f, 1320f));

@@ -72,6 +72,8 @@ public sealed class PopupChest : PopupBase
     protected override void OnShown()
     {
         Game.soundManager.PlayBackgroundSound(SoundType.BG_SOUND_DEFAULT);
+        // The level's HUD gives way to the coin bar, as on the result screen that follows.
+        if (Game.uiManager.popupInGame.Node.ActiveSelf) Game.uiManager.popupInGame.Hide();
         Game.uiManager.textTotalMoney.Node.Parent!.SetActive(true);
         anim.SetTrigger("closing");
         body.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);

@@ -49,13 +49,15 @@ public class GameFlowTests
     [Fact]
     public void ALevelNumberWithoutATemplatePlaysAnAuthoredLevelInstead()
     {
+        // 211 folds to id 111, past the last level the catalogue can hold, whatever has shipped so far.
         using var g = new TestGame();
-        GameBase.CurrentLevel = 7;
+        GameBase.CurrentLevel = 211;
         Assert.True(g.Host.RunUntil(() => LevelInPlace(g), 5f));
-        Assert.Contains("Level id 7 has no template; playing authored level 2", g.Host.Log);
-        Assert.Contains("GET LEVEL WITH ID: 2", g.Host.Log);
-        Assert.Equal("Level_2", g.Host.Game!.MapName);
-        Assert.Equal(7, GameBase.CurrentLevel);
+        int played = LevelManager.FallbackLevelId(111, g.Host.Game!.gameConfig.levelList.Count);
+        Assert.Contains($"Level id 111 has no template; playing authored level {played}", g.Host.Log);
+        Assert.Contains($"GET LEVEL WITH ID: {played}", g.Host.Log);
+        Assert.Equal($"Level_{played}", g.Host.Game.MapName);
+        Assert.Equal(211, GameBase.CurrentLevel);
     }
 
     [Theory]
@@ -69,8 +71,7 @@ public class GameFlowTests
         GameBase.TotalMoney = before;
         g.Host.Game!.MoneyChange(change);
         Assert.Equal(after, GameBase.TotalMoney);
-        using var second = new SqliteKeyValueStore(g.ProfilePath, new Log());
-        Assert.Equal(after, second.GetInt(GameBase.TOTAL_MONEY, -1));
+        Assert.Equal(after, Profile.ProfileFile.CommittedValue(g.ProfilePath, GameBase.TOTAL_MONEY));
     }
 
     [Fact]
