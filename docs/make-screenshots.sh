@@ -19,6 +19,14 @@ shot hud 150 --scenario hud
 shot liquids 300 --scenario liquids
 shot win 330 --scenario win
 shot lose 330 --scenario lose
+shot shop 120 --scenario shop
+shot castle 74 --scenario castle
+shot daily 200 --scenario daily
+shot achievements 200 --scenario achievements
+shot settings 200 --scenario settings
+shot coinshop 200 --scenario coinshop
+shot pause 200 --scenario pause
+shot patterns 300 --scenario patterns
 shot levelmap 150 --scenario levelmap
 for n in 6 7 8 9 10 11; do shot "level$n" 150 --scenario "level$n"; done
 shot chest 560 --scenario chest

@@ -7,6 +7,11 @@ if (args.Length > 0 && args[0] == "frametimes")
     BusyLevelFrameBenchmark.PrintFrameTimes(args.Length > 1 ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 1);
     return;
 }
+if (args.Length > 0 && args[0] == "soak")
+{
+    SoakRun.Start(args[1..]);
+    return;
+}
 if (args.Length > 0 && args[0] == "liquid")
 {
     Corvalune.Bench.Liquid.LiquidReport.Run(args);

@@ -39,6 +39,7 @@ public sealed class DesktopHost : IDisposable
     readonly ILiquidSource _liquidSource;
     readonly WindowInputFeeder _input = new();
     readonly FrameStats _stats = new();
+    readonly Dev.RaylibScreenCapture _capture = new(Path.Combine(DataFolder.Resolve(), "screenshots"));
     int _pacedFps = -2;
     int _windowWidth, _windowHeight;
 
@@ -56,6 +57,7 @@ public sealed class DesktopHost : IDisposable
         _ui = new UiRenderer(_sprites, _fonts, _errors);
         runtime.Services.Set<Engine.UI.ITextMeasurer>(new FontTextMeasurer(_fonts.Regular));
         _liquidSource = new LiquidWorldSource(runtime);
+        runtime.Services.Set<IScreenCapture>(_capture);
     }
 
     public static int Start(string[] args)
@@ -199,6 +201,8 @@ public sealed class DesktopHost : IDisposable
             frameClock.Restart();
             Pace();
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+            if (_options.Development && Raylib.IsKeyPressed(KeyboardKey.F4))
+                Editor.EditorLauncher.Open(brevik.Corvalune.Core.GameManager.Instance?.levelManager.CurrentRealLevelId ?? 0, _options.ContentRoot, _log);
             var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             TrackWindowSize();
             _runtime.ScreenSize = box.Size;
@@ -210,6 +214,7 @@ public sealed class DesktopHost : IDisposable
             Raylib.BeginDrawing();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             DrawFrame(box);
+            _capture.Flush();
             _stats.AddDrawAllocation(GC.GetAllocatedBytesForCurrentThread() - allocated);
             frames++;
             bool last = _options.Frames > 0 && frames >= _options.Frames;
@@ -262,6 +267,7 @@ public sealed class DesktopHost : IDisposable
             }
             Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
             _world.DrawBack(box, now);
+            _metaballs.Patterns = _runtime.Services.TryGet<Corvalune.Engine.Rendering.LiquidPatterns>()?.Enabled ?? false;
             if (view.HasValue) _metaballs.Composite(view.Value);
             _world.DrawFront(now);
             _ui.Draw(_runtime, box, now);

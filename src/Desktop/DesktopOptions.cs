@@ -62,7 +62,8 @@ public sealed record DesktopOptions
         With dotnet run, put the options after --:  dotnet run --project src/Desktop -- --dev
 
           --dev                   development build: F2 opens the developer panel; frame time, screenshot (Space),
-                                  scene buttons on the overlay; changed content files are picked up on the next level
+                                  scene buttons on the overlay; changed content files are picked up on the next level;
+                                  F4 opens the level editor on the level being played
           --check-content         check every template, level and recorded solution (no window); exit code 1 on a problem
           --editor [N]            open the level editor on level N (a new level without N)
           --format-level PATH...  rewrite level files in the readable layout (no window)

@@ -33,6 +33,12 @@ public sealed class Splash : Component
         var op = Runtime.Scenes.LoadAsync(nextSceneToLoad, additive: true);
         while (!op.IsDone)
         {
+            if (op.Error != null)
+            {
+                // A load that failed is said plainly instead of a bar that waits for ever; the log has the details.
+                progressText!.text = "Could not start. See the log.";
+                yield break;
+            }
             float p = Math.Clamp(op.Progress / 0.9f + 0.2f, 0f, 1f);
             if (p > 0.1f) p -= 0.1f;
             _currentLoadingProgress = p;

@@ -54,4 +54,23 @@ public class DesktopOptionsTests
         foreach (var option in new[] { "--dev", "--check-content", "--scenario", "--screenshot", "--frames", "--fixed-step", "dotnet run --project src/Desktop -- " })
             Assert.Contains(option, DesktopOptions.HelpText);
     }
+
+    [Theory]
+    [InlineData(new[] { "--editor" }, null)]
+    [InlineData(new[] { "--editor", "7" }, 7)]
+    [InlineData(new[] { "--editor", "--dev" }, null)]
+    public void Reads_the_editor_and_its_level(string[] args, int? level)
+    {
+        var o = DesktopOptions.Parse(args);
+        Assert.True(o.Editor);
+        Assert.Equal(level, o.EditorLevel);
+    }
+
+    [Fact]
+    public void Reads_the_level_files_to_format()
+    {
+        Assert.Equal(["a.json", "b c.json"], DesktopOptions.Parse(["--format-level", "a.json", "b c.json", "--dev"]).FormatLevels);
+        Assert.Equal("--format-level needs one or more level files", Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--format-level"])).Message);
+        Assert.Equal("--editor N: '0' is not a positive whole number", Assert.Throws<FormatException>(() => DesktopOptions.Parse(["--editor", "0"])).Message);
+    }
 }

@@ -28,6 +28,46 @@ switch (mode)
         store.Tick();
         WaitToBeKilled();
         break;
+    case "shop-buy-loop":
+        // Buys skin 2 for `value` coins, gives it back, again and again, until killed.
+        GameBase.SaveTogether(() =>
+        {
+            GameBase.TotalMoney = 1_000_000;
+            GameBase.SetOwnedSkin(1, true);
+        });
+        for (int i = 0; ; i++)
+        {
+            brevik.Corvalune.UI.PopupShop.SaveBuy(2, value, coins => GameBase.TotalMoney += coins);
+            if (i == 0) SayReady();
+            GameBase.SaveTogether(() =>
+            {
+                GameBase.TotalMoney += value;
+                GameBase.SetOwnedSkin(2, false);
+                GameBase.SelectingSkin = 1;
+            });
+        }
+    case "castle-build-loop":
+        // Raises every item of the three worlds to five stars for `value` coins a level, pulls them down, again, until killed.
+        GameBase.TotalMoney = 1_000_000;
+        for (int round = 0; ; round++)
+        {
+            for (int stars = 1; stars <= 5; stars++)
+                for (int world = 0; world < 3; world++)
+                    for (int item = 0; item < 5; item++)
+                    {
+                        brevik.Corvalune.UI.PopupCastle.SaveBuild(world, item, stars, value, coins => GameBase.TotalMoney += coins);
+                        if (round == 0 && stars == 1 && world == 0 && item == 0) SayReady();
+                    }
+            GameBase.SaveTogether(() =>
+            {
+                GameBase.TotalMoney += 75 * value;
+                for (int world = 0; world < 3; world++)
+                {
+                    GameBase.SetCollectedCastleProccess(world, 0);
+                    for (int item = 0; item < 5; item++) GameBase.SetCollectedCastleItem(world, item, 0);
+                }
+            });
+        }
     case "level-then-dispose":
         GameBase.CurrentLevel = value;
         store.Dispose();
@@ -62,7 +102,12 @@ return 0;
 
 static void WaitToBeKilled()
 {
+    SayReady();
+    Thread.Sleep(Timeout.Infinite);
+}
+
+static void SayReady()
+{
     Console.WriteLine("READY");
     Console.Out.Flush();
-    Thread.Sleep(Timeout.Infinite);
 }

@@ -18,15 +18,39 @@ internal static class LiquidReport
     /// <summary>The peer library on this machine: particles and milliseconds per 1/60 s step (4 particle iterations).</summary>
     static readonly (int Particles, double Ms)[] Peer = [(968, 0.32), (2080, 0.79), (5050, 2.36), (10296, 5.1), (20301, 11.4)];
 
+    /// <summary>Settings overridden from the command line (<c>--set Name=value</c>), for trying out tunings.</summary>
+    static readonly List<(string Name, float Value)> Overrides = new();
+
     public static void Run(string[] args)
     {
         bool quick = args.Contains("--quick");
+        int at = Array.IndexOf(args, "--counts");
+        if (at >= 0 && at + 1 < args.Length) Counts = args[at + 1].Split(',').Select(int.Parse).ToArray();
+        if (args.Contains("--costs"))
+        {
+            StepCosts();
+            return;
+        }
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--set" && args[i + 1].Split('=') is [var name, var value])
+                Overrides.Add((name, float.Parse(value, System.Globalization.CultureInfo.InvariantCulture)));
         float d0 = RestSpacing();
         Console.WriteLine($"Rest spacing of shallow water: {d0:F4} units (particle radius 0.1)");
         DeepColumn(d0);
         DamBreak(d0, 2f, "game scale, 2-unit column");
         DamBreak(d0, 1f, "1 m column");
         if (!quick) StepCosts();
+    }
+
+    static LiquidWorld Liquid(GameRuntime runtime)
+    {
+        var liquid = LiquidWorld.Of(runtime);
+        foreach (var (name, value) in Overrides)
+        {
+            var property = typeof(LiquidSettings).GetProperty(name) ?? throw new ArgumentException($"no liquid setting named '{name}'");
+            property.SetValue(liquid.Settings, property.PropertyType == typeof(int) ? (object)(int)value : value);
+        }
+        return liquid;
     }
 
     static List<Vector2> Positions(LiquidWorld liquid)
@@ -56,17 +80,26 @@ internal static class LiquidReport
         return a.Length == 0 ? float.NaN : a[a.Length / 2];
     }
 
-    /// <summary>Mean nearest-neighbour distance in the middle of a pool four layers deep, after it settled.</summary>
+    /// <summary>Water level of a box <paramref name="width"/> wide: the median of the highest particle of each spacing-wide bin away from the walls, plus half a spacing.</summary>
+    static float Surface(List<Vector2> ps, float width, float d, out float range)
+    {
+        var tops = ps.Where(p => MathF.Abs(p.X) < width / 2f - 2f * d).GroupBy(p => (int)MathF.Floor(p.X / d)).Select(g => g.Max(p => p.Y)).ToList();
+        range = tops.Max() - tops.Min();
+        return Median(tops) + d / 2f;
+    }
+
+    /// <summary>Spacing of resting shallow water (four layers): the square root of the area each particle takes.</summary>
     static float RestSpacing()
     {
         var (runtime, scene) = LiquidBenchScene.Create();
         LiquidBenchScene.Box(scene, -3f, 3f, 4f);
         LiquidBenchScene.Water(scene, new Vector2(0f, 0.4f), new Vector2(6f, 0.7f), 150);
-        var liquid = LiquidWorld.Of(runtime);
+        var liquid = Liquid(runtime);
         runtime.Run(300, 0.02f);
         var ps = Positions(liquid);
-        var nn = Nearest(ps);
-        return Median(nn.Where((_, i) => MathF.Abs(ps[i].X) < 2f));
+        float d = 0.15f;
+        for (int i = 0; i < 3; i++) d = MathF.Sqrt(6f * Surface(ps, 6f, d, out _) / ps.Count);
+        return d;
     }
 
     /// <summary>A column 40 particles deep in a 3-unit box: volume kept, spacing bottom to top, rest, surface, spray.</summary>
@@ -77,7 +110,7 @@ internal static class LiquidReport
         var (runtime, scene) = LiquidBenchScene.Create();
         LiquidBenchScene.Box(scene, -width / 2f, width / 2f, rows * d0 * 2f);
         LiquidBenchScene.Water(scene, new Vector2(0f, rows * d0 / 2f), new Vector2(width, rows * d0), cols * rows);
-        var liquid = LiquidWorld.Of(runtime);
+        var liquid = Liquid(runtime);
         float restAt = float.NaN, quietSince = float.NaN;
         var watch = Stopwatch.StartNew();
         for (int step = 1; step <= 500; step++)
@@ -92,21 +125,21 @@ internal static class LiquidReport
         watch.Stop();
         var ps = Positions(liquid);
         var nn = Nearest(ps);
-        float top = ps.Max(p => p.Y), floor = ps.Min(p => p.Y);
-        var interior = Enumerable.Range(0, ps.Count).Where(i => MathF.Abs(ps[i].X) < width / 2f - 2f * d0).ToList();
-        float Band(float from, float to) => Median(interior.Where(i => ps[i].Y >= floor + (top - floor) * from && ps[i].Y <= floor + (top - floor) * to).Select(i => nn[i]));
-        float bottom = Band(0f, 0.1f), upper = Band(0.8f, 0.95f), all = Median(interior.Select(i => nn[i]));
-        // Surface: the highest particle of each d0-wide bin away from the walls.
-        var surface = interior.GroupBy(i => (int)MathF.Floor(ps[i].X / d0)).Select(g => g.Max(i => ps[i].Y)).ToList();
-        float flat = surface.Max() - surface.Min();
-        float h = 0.36f;
-        int spray = nn.Count(d => d > h);
+        float level = Surface(ps, width, d0, out float flat);
+        float Spacing(float from, float to)
+        {
+            int inBand = ps.Count(p => p.Y >= from && p.Y < to);
+            return MathF.Sqrt(width * (to - from) / Math.Max(1, inBand));
+        }
+        float bottom = Spacing(0f, level * 0.2f), upper = Spacing(level * 0.6f, level * 0.8f);
+        float kept = width * level / (ps.Count * d0 * d0);
+        int spray = nn.Count(d => d > 0.36f) + ps.Count(p => p.Y > level + 2f * d0);
         Console.WriteLine();
         Console.WriteLine($"Deep column: {ps.Count} particles, {cols} wide x {rows} deep in a {width}-unit box, 10 s simulated ({watch.Elapsed.TotalMilliseconds:F0} ms)");
-        Console.WriteLine($"  volume kept (median spacing / rest spacing, squared): {100f * all * all / (d0 * d0):F1} %");
-        Console.WriteLine($"  spacing bottom 10 % / upper layers: {bottom:F4} / {upper:F4} = {bottom / upper:F3}; bottom / rest spacing = {bottom / d0:F3}");
+        Console.WriteLine($"  volume kept (water level against the level at shallow-water spacing): {100f * kept:F1} %");
+        Console.WriteLine($"  spacing (from particles per area) bottom fifth / upper layers: {bottom:F4} / {upper:F4} = {bottom / upper:F3}; bottom / rest = {bottom / d0:F3}");
         Console.WriteLine($"  median speed after 10 s: {Median(Speeds(liquid)):F4} u/s; at rest (median < 0.01 u/s for 1 s) from: {(float.IsNaN(restAt) ? "never" : $"{restAt:F2} s")}");
-        Console.WriteLine($"  surface height range over {surface.Count} bins: {flat:F4} units = {flat / d0:F2} spacings; isolated particles (spray): {spray}");
+        Console.WriteLine($"  surface height range: {flat:F4} units = {flat / d0:F2} spacings; spray (isolated or above the surface): {spray}");
     }
 
     static IEnumerable<float> Speeds(LiquidWorld liquid)
@@ -123,7 +156,7 @@ internal static class LiquidReport
         LiquidBenchScene.Box(scene, 0f, 8f * a, 4f * a);
         int count = (int)MathF.Round(a * 2f * a / (d0 * d0));
         LiquidBenchScene.Water(scene, new Vector2(a / 2f, a), new Vector2(a, 2f * a), count);
-        var liquid = LiquidWorld.Of(runtime);
+        var liquid = Liquid(runtime);
         float scale = MathF.Sqrt(2f * Gravity / a);
         Console.WriteLine();
         Console.WriteLine($"Dam break, {label}: {count} particles; front Z = x/a against T = t*sqrt(2g/a)");
@@ -144,13 +177,15 @@ internal static class LiquidReport
     }
 
     /// <summary>Settled pools of 1k to 20k particles: milliseconds per 0.02 s step, pairs, allocation, against the peer.</summary>
+    static int[] Counts = [1000, 2000, 5000, 10000, 20000];
+
     static void StepCosts()
     {
         Console.WriteLine();
         Console.WriteLine("Settled pool (sand lumps, three bodies), one 0.02 s step; peer ratio is cost per simulated second");
         Console.WriteLine("particles  pairs/p  1 core ms  peer ratio  all cores ms  threads  speed-up  alloc B/step");
         var ones = new List<(double N, double Ms)>();
-        foreach (int n in new[] { 1000, 2000, 5000, 10000, 20000 })
+        foreach (int n in Counts)
         {
             double one = Time(n, 1, out float pairs, out _, out _);
             double all = Time(n, 0, out _, out int threads, out long alloc);
@@ -177,6 +212,7 @@ internal static class LiquidReport
     static double Time(int n, int workers, out float pairsPerParticle, out int threads, out long allocPerStep)
     {
         var (runtime, liquid) = SettledPoolBenchmark.Build(n, workers);
+        Liquid(runtime);
         runtime.Run(200, 0.02f);
         for (int i = 0; i < 20; i++) liquid.FixedStep(0.02f);
         int steps = Math.Clamp(2_000_000 / n, 40, 400);

@@ -31,7 +31,10 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the machine's audio output; null (with one info line) when there is none, so the host plays silently.</summary>
     public static RaylibAudioDevice? TryCreate(Log log)
     {
+        AlsaMessages.Silence();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error); // its "failed to initialize" warning repeats the line below
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioDevice();
         log.Info("No audio output device: the game runs without sound");
         return null;

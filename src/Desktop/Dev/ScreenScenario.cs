@@ -1,5 +1,6 @@
 using System.Numerics;
 using brevik.Corvalune.Core;
+using Corvalune.Engine.Liquid;
 using Corvalune.Engine.Runtime;
 using Corvalune.Engine.Scenes;
 using Corvalune.Engine.Terrain;
@@ -13,13 +14,17 @@ namespace Corvalune.Desktop.Dev;
 /// liquids flow at once; "shop" and "castle" open those screens from home. "daily",
 /// "achievements", "settings" and "coinshop" open those screens over the home screen (on a profile
 /// part way through the calendar and the achievements); "pause" pauses a level in play;
-/// "levelmap" opens the level map of a player at level 14.
+/// "levelmap" opens the level map of a player at level 14. "flood" is "liquids" with water poured
+/// over the level until 20,000 particles flow (smaller particles, so they fit): the liquid's worst case.
 /// "win" and "lose" fast-forward the wait before the result screen, so a short run (120 frames)
 /// already shows it.
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "levelmap", "level6", "level7", "level8", "level9", "level10", "level11", "chest"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "patterns", "levelmap", "flood", "level6", "level7", "level8", "level9", "level10", "level11", "chest"];
+
+    /// <summary>Particles the "flood" scenario brings the level to.</summary>
+    public const int FloodParticles = 20000;
 
     static readonly string[] MetaScreens = ["daily", "achievements", "settings", "coinshop"];
 
@@ -39,9 +44,11 @@ public sealed class ScreenScenario : IFrameSystem
 
     public static void Attach(GameRuntime runtime, string name)
     {
-        if (name == "liquids") GameBase.CurrentLevel = 5;
+        if (name is "liquids" or "flood" or "patterns") GameBase.CurrentLevel = 5;
+        if (name == "flood") LiquidWorld.Of(runtime).ParticleRadius = 0.05f;
         // "levelN" shows level N in play, as the HUD scenario does.
         if (name.StartsWith("level", StringComparison.Ordinal) && int.TryParse(name["level".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level)) GameBase.CurrentLevel = level;
+        if (name == "patterns") GameBase.ColorBlindSetting = true;
         if (name == "daily")
         {
             GameBase.DailyRewardDayCount = 3;
@@ -74,15 +81,19 @@ public sealed class ScreenScenario : IFrameSystem
             else game.StartGame();
             return;
         }
-        if (_name == "pause" && !_ended && ++_readyFrames >= 2 * SettleFrames)
+        if (_name == "pause")
         {
+            if (_ended || ++_readyFrames < 2 * SettleFrames) return;
             _ended = true;
             game.uiManager.popupPause.Pause();
+            return;
         }
         if (_ended || game.currentGameState != GameState.PLAYING || ++_readyFrames < SettleFrames + 5) return;
         _ended = true;
-        if (_name == "liquids")
+        if (_name is "liquids" or "flood" or "patterns")
             OpenPools(game.levelManager.destructibleTerrain);
+        if (_name == "flood")
+            Flood(game.levelManager.currentMap.Node);
         else if (_name == "win")
             for (int i = 0; i < game.gameConfig.targetAmountWater; i++) game.currentPlayer.OnCollectWater();
         else if (_name == "lose")
@@ -92,24 +103,33 @@ public sealed class ScreenScenario : IFrameSystem
         if (_name is "win" or "lose") game.Runtime.Clock.TimeScale = FastForward;
     }
 
-    /// <summary>"shop" and "castle" open that screen from home once the first load has settled (some coins and builds first, so it shows its states).</summary>
+    /// <summary>"shop" and "castle" open that screen from home once the first load has settled, with some coins and builds first so it shows its states; a moment later the shop previews a locked skin and the castle starts one more build.</summary>
     bool OpenMetaScreen(GameManager game)
     {
-        if (_name is not ("shop" or "castle") || _started || game.currentPlayer == null) return false;
-        if (++_readyFrames < SettleFrames) return true;
-        _started = true;
-        if (_name == "shop")
+        if (_name is not ("shop" or "castle") || game.currentPlayer == null) return false;
+        ++_readyFrames;
+        if (_readyFrames == SettleFrames && _name == "shop")
         {
-            game.MoneyChange(650);
+            game.MoneyChange(250);
             game.uiManager.popupHome.OnClickBtnShop();
         }
-        else
+        else if (_readyFrames == SettleFrames)
         {
             game.MoneyChange(400);
             foreach (var (item, stars) in new[] { (0, 3), (1, 5), (2, 2), (3, 4) })
                 GameBase.SetCollectedCastleItem(0, item, stars);
             GameBase.SetCollectedCastleProccess(0, 14);
             game.uiManager.popupHome.OnClickBtnKingdom();
+        }
+        else if (_readyFrames == 2 * SettleFrames && _name == "shop")
+        {
+            // A tap on a skin the coins do not reach yet: its preview.
+            game.uiManager.popupShop.elements[5].GetComponent<CustomButton>()!.onClick.Invoke();
+        }
+        else if (_readyFrames == 2 * SettleFrames && _name == "castle")
+        {
+            // The hammer at work on the right tower.
+            game.uiManager.popupCastle.OnClickBuild(2, 3);
         }
         return true;
     }
@@ -120,6 +140,17 @@ public sealed class ScreenScenario : IFrameSystem
         else if (name == "achievements") home.OnClickAchievement();
         else if (name == "settings") home.OnClickBtnSetting();
         else home.OnClickCoinShop();
+    }
+
+    /// <summary>A block of water over the level, as many particles as the level lacks of <see cref="FloodParticles"/>.</summary>
+    static void Flood(Node map)
+    {
+        int missing = FloodParticles - LiquidWorld.Of(map.Scene!.Runtime).LiveCount;
+        var water = map.GetComponentsInChildren<LiquidSpawner>().FirstOrDefault(s => s.look == "water");
+        if (missing <= 0 || water == null) return;
+        var node = map.Scene.CreateNode("Flood");
+        node.Position = new Vector3(0f, 4.6f, 0f);
+        node.AddComponent(new LiquidSpawner { template = water.template, look = water.look, fillColor = water.fillColor, prefillSize = new Vector2(9f, 9.6f), prefillCount = missing, defaultCount = 0 });
     }
 
     /// <summary>Channels under the water and the lava, and a cut into the side of the poison pocket.</summary>

@@ -36,15 +36,15 @@ public static class EditMarks
                 Raylib.DrawLineV(S(new(lo.X, y)), S(new(hi.X, y)), GridLine);
         }
 
-        var min = S(new(AuthoringView.Min.X, AuthoringView.Max.Y));
-        var max = S(new(AuthoringView.Max.X, AuthoringView.Min.Y));
-        Raylib.DrawRectangleLinesEx(new Rectangle(min, max - min), 2f, View);
-        Raylib.DrawText("player's view", (int)min.X + 4, (int)min.Y - 16, 14, View);
+        var view = app.ViewOutline().Select(S).ToList();
+        Loop(view, View, 2f);
+        Raylib.DrawText("player's view", (int)view.Min(p => p.X) + 4, (int)view.Min(p => p.Y) - 16, 14, View);
 
         foreach (var outline in app.Editor.Outlines(TerrainMaterial.Rock))
             Loop(outline.Select(p => S(TerrainMath.ToVector(p))).ToList(), Rock, 1f);
 
         var root = app.Editor.Root;
+        var spawnPath = LevelNodes.FishSpawn(root);
         foreach (var (path, node) in LevelNodes.All(root))
         {
             if (!EditorApp.IsObject(path, node)) continue;
@@ -52,7 +52,7 @@ public static class EditMarks
             var colour = selected ? Selected : Mark;
             var world = selected && app.Preview.At(path) is { } live ? new Vector2(live.Position.X, live.Position.Y) : LevelNodes.WorldPosition(root, path);
             var at = S(world);
-            bool spawn = path.SequenceEqual(LevelNodes.FishSpawnPath);
+            bool spawn = path.SequenceEqual(spawnPath);
             if (spawn)
             {
                 Raylib.DrawCircleLinesV(at + new Vector2(0, -ppu), 0.6f * ppu, colour);

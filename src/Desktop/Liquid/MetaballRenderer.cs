@@ -105,6 +105,9 @@ public sealed class MetaballRenderer : IDisposable
         return new Rectangle(x0, y0, x1 - x0, y1 - y0);
     }
 
+    /// <summary>Lava and poison are drawn with their patterns (the colour-blind look).</summary>
+    public bool Patterns { get; set; }
+
     /// <summary>Draws the surfaces of the fields filled this frame, each only over the part of the screen its liquid covers.</summary>
     public void Composite(in WorldView view)
     {
@@ -118,7 +121,8 @@ public sealed class MetaballRenderer : IDisposable
             // Render targets are stored bottom-up: the source rectangle is mirrored and given a negative height.
             var source = new Rectangle(region.X, field.Height - region.Y - region.Height, region.Width, -region.Height);
             var dest = new Rectangle(box.X + region.X * sx, box.Y + region.Y * sy, region.Width * sx, region.Height * sy);
-            _shader.Begin(LiquidStyle.For((LiquidLook)look), view.PixelsPerUnit);
+            int pattern = !Patterns ? 0 : (LiquidLook)look switch { LiquidLook.Lava => 1, LiquidLook.Poison => 2, _ => 0 };
+            _shader.Begin(LiquidStyle.For((LiquidLook)look), view.PixelsPerUnit, pattern);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
             Raylib.DrawTexturePro(field.Target.Texture, source, dest, Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
             Raylib.EndBlendMode();

@@ -9,7 +9,7 @@ public static class IconImage
         if (!File.Exists(path)) return null;
         try
         {
-            using var drawing = SvgRasterizer.Parse(File.ReadAllText(path));
+            using var drawing = SvgRasterizer.Parse(SpriteTextures.ReadCapped(path));
             var pixels = drawing.Rasterize(size, size);
             for (int i = 0; i < pixels.Length; i += 4)
             {

@@ -1,3 +1,4 @@
+using Corvalune.Engine.Content;
 using Corvalune.Engine.Logging;
 using Raylib_cs;
 
@@ -75,7 +76,9 @@ public sealed class SpriteTextures : IDisposable
         string path = Path.Combine(_folder, key + ".svg");
         try
         {
-            drawing = SvgRasterizer.Parse(File.ReadAllText(path));
+            // Keys come from content: like template keys, they may not leave the sprite folder.
+            if (!JsonTemplateLoader.IsSafeKey(key)) throw new FormatException("the key is not a plain relative sprite key");
+            drawing = SvgRasterizer.Parse(ReadCapped(path));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {
@@ -85,6 +88,14 @@ public sealed class SpriteTextures : IDisposable
         }
         _drawings[key] = drawing;
         return drawing;
+    }
+
+    /// <summary>The file's text, refused unread when it is far larger than any drawing the parser may take.</summary>
+    internal static string ReadCapped(string path)
+    {
+        var size = new FileInfo(path).Length;
+        if (size > SvgRasterizer.MaxChars * 4L) throw new FormatException($"the file is {size / 1024} KiB; the limit is {SvgRasterizer.MaxChars / 1024} KiB");
+        return File.ReadAllText(path);
     }
 
     unsafe Texture2D Upload(SvgRasterizer drawing, int height, bool tiled)

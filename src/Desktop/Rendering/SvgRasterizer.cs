@@ -1,3 +1,4 @@
+using System.Xml;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -24,9 +25,16 @@ public sealed class SvgRasterizer : IDisposable
     /// <summary>Width over height of the drawing's own bounds.</summary>
     public float Aspect => _picture.CullRect.Width / MathF.Max(1e-3f, _picture.CullRect.Height);
 
-    /// <summary>Parses SVG text; throws <see cref="FormatException"/> when it is not a drawable SVG.</summary>
+    /// <summary>Largest SVG text parsed: the art is a few KiB; a huge file would take gigabytes as a drawing.</summary>
+    public const int MaxChars = 1 << 20;
+
+    /// <summary>Deepest element nesting parsed: the SVG parser recurses per level, and a stack overflow cannot be caught.</summary>
+    public const int MaxDepth = 64;
+
+    /// <summary>Parses SVG text; throws <see cref="FormatException"/> when it is not a drawable SVG or is beyond the bounds.</summary>
     public static SvgRasterizer Parse(string svgText)
     {
+        CheckBounds(svgText);
         var svg = new SKSvg();
         SKPicture? picture;
         try { picture = svg.FromSvg(svgText); }
@@ -41,6 +49,25 @@ public sealed class SvgRasterizer : IDisposable
             throw new FormatException("not a drawable SVG (no picture or empty bounds)");
         }
         return new SvgRasterizer(svg, picture);
+    }
+
+    /// <summary>Size, nesting and DTDs are checked with a streaming reader, which never recurses, before the real parse.</summary>
+    static void CheckBounds(string svgText)
+    {
+        if (svgText.Length > MaxChars) throw new FormatException($"the file has {svgText.Length} characters; the limit is {MaxChars}");
+        using var reader = XmlReader.Create(new StringReader(svgText), new XmlReaderSettings { DtdProcessing = DtdProcessing.Prohibit, XmlResolver = null });
+        try
+        {
+            while (reader.Read())
+            {
+                if (reader.NodeType == XmlNodeType.Element && reader.Depth >= MaxDepth)
+                    throw new FormatException($"elements are nested more than {MaxDepth} deep");
+            }
+        }
+        catch (XmlException ex)
+        {
+            throw new FormatException(ex.Message, ex);
+        }
     }
 
     /// <summary>Draws the picture stretched to <paramref name="width"/> × <paramref name="height"/> pixels.</summary>

@@ -5,25 +5,34 @@ namespace Corvalune.Engine.Audio;
 /// <summary>
 /// Plays nothing but keeps time: each voice lasts its clip's length on the runtime's unscaled clock
 /// (sound does not slow down with the time scale), so <c>isPlaying</c> is right in headless runs.
+/// It forgets finished voices and remembers only the latest <see cref="HistoryLength"/> started ones, so
+/// hours of play keep its memory flat.
 /// </summary>
 public sealed class SilentAudioDevice(Clock clock) : IAudioDevice
 {
     readonly Dictionary<int, SilentVoice> _voices = new();
-    readonly List<SilentVoice> _started = new();
+    /// <summary>How many of the latest started voices <see cref="Started"/> keeps.</summary>
+    public const int HistoryLength = 256;
+
+    readonly Queue<SilentVoice> _started = new();
     int _lastId;
+
+    /// <summary>Voices the device still holds: those sounding, and finished ones until the next <see cref="Update"/>.</summary>
+    public int HeldVoices => _voices.Count;
 
     /// <summary>Voices still sounding, oldest first.</summary>
     public IEnumerable<SilentVoice> ActiveVoices => _voices.Values.Where(Sounds).OrderBy(v => v.Voice.Id);
 
-    /// <summary>Every voice ever started, in order; lets tests see sounds that have since ended.</summary>
-    public IReadOnlyList<SilentVoice> Started => _started;
+    /// <summary>The latest started voices (at most <see cref="HistoryLength"/>), oldest first; lets tests see sounds that have since ended.</summary>
+    public IReadOnlyList<SilentVoice> Started => _started.ToArray();
 
     public AudioVoice Play(AudioClip clip, float volume, bool loop)
     {
         ArgumentNullException.ThrowIfNull(clip);
         var voice = new SilentVoice(new AudioVoice(++_lastId), clip, loop, clock.UnscaledTime, volume);
         _voices[voice.Voice.Id] = voice;
-        _started.Add(voice);
+        if (_started.Count == HistoryLength) _started.Dequeue();
+        _started.Enqueue(voice);
         return voice.Voice;
     }
 

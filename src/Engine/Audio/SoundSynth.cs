@@ -17,6 +17,9 @@ public sealed class SoundSynth(Log? log = null)
     /// <summary>Longest sound a file may describe, so a typo cannot allocate minutes of audio.</summary>
     public const float MaximumSeconds = 60f;
 
+    /// <summary>Bounds on what a file can ask for, checked before any note or sample is made.</summary>
+    public const int MaximumLayers = 64, MaximumRepeat = 1000, MaximumNotesPerLayer = 10_000, MaximumFileBytes = 1 << 20;
+
     static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
@@ -64,6 +67,7 @@ public sealed class SoundSynth(Log? log = null)
     {
         var file = Path.GetFileName(path);
         if (!File.Exists(path)) throw new ContentException(file, "", "file not found");
+        if (new FileInfo(path).Length > MaximumFileBytes) throw new ContentException(file, "", $"the file is larger than {MaximumFileBytes / 1024} KiB");
         return Build(Path.GetFileNameWithoutExtension(path), File.ReadAllText(path), file);
     }
 
@@ -88,10 +92,17 @@ public sealed class SoundSynth(Log? log = null)
     public static AudioClip Build(string name, SoundDefinition sound, string file)
     {
         var layers = Check(sound, file);
-        var length = LengthInSamples(sound, layers);
-        if (length > MaximumSeconds * SampleRate)
-            throw new ContentException(file, sound.Loop ? "beats" : "length", $"the sound would last {length / (float)SampleRate:0.##} s; the limit is {MaximumSeconds} s");
-        return new AudioClip(name, SoundRenderer.Render(sound, layers, SampleRate, length), SampleRate);
+        var seconds = LengthInSeconds(sound, layers);
+        if (!(seconds <= MaximumSeconds))
+            throw new ContentException(file, sound.Loop ? "beats" : "length", $"the sound would last {seconds:0.##} s; the limit is {MaximumSeconds} s");
+        return new AudioClip(name, SoundRenderer.Render(sound, layers, SampleRate, LengthInSamples(sound, layers)), SampleRate);
+    }
+
+    static double LengthInSeconds(SoundDefinition sound, List<(SoundLayer Layer, Waveform Wave, List<SoundNote> Notes)> layers)
+    {
+        if (sound.Loop) return (double)sound.Beats * 60.0 / sound.Tempo;
+        if (sound.Length is { } seconds) return seconds;
+        return layers.SelectMany(l => l.Notes.Select(n => (double)n.Start + n.Held + l.Layer.Envelope.ReleaseTime)).DefaultIfEmpty(0).Max();
     }
 
     static int LengthInSamples(SoundDefinition sound, List<(SoundLayer Layer, Waveform Wave, List<SoundNote> Notes)> layers)
@@ -109,6 +120,7 @@ public sealed class SoundSynth(Log? log = null)
         if (sound.Loop) Require(sound.Beats > 0f, file, "beats", "a loop needs a positive number of beats");
         if (sound.Length is { } length) Require(length > 0f, file, "length", "must be positive");
         Require(sound.Layers is { Length: > 0 }, file, "layers", "needs at least one layer");
+        Require(sound.Layers.Length <= MaximumLayers, file, "layers", $"has {sound.Layers.Length} layers; the limit is {MaximumLayers}");
 
         var result = new List<(SoundLayer, Waveform, List<SoundNote>)>();
         for (int i = 0; i < sound.Layers.Length; i++)
@@ -129,7 +141,7 @@ public sealed class SoundSynth(Log? log = null)
         Require(layer.Duty > 0f && layer.Duty < 1f, file, at + ".duty", "must be between 0 and 1");
         Require(layer.Gain >= 0f, file, at + ".gain", "must not be negative");
         Require(layer.Start >= 0f && layer.At >= 0f, file, at + ".start", "a layer cannot start before the sound");
-        Require(layer.Repeat >= 1, file, at + ".repeat", "must be at least 1");
+        Require(layer.Repeat >= 1 && layer.Repeat <= MaximumRepeat, file, at + ".repeat", $"must be between 1 and {MaximumRepeat}");
         Require(layer.Notes == null || layer.Frequency == null, file, at, "has both 'notes' and 'frequency'; use one");
         if (layer.Frequency is { } f) Require(f > 0f, file, at + ".frequency", "must be positive");
         if (layer.Notes == null) Require(layer.Duration > 0f, file, at + ".duration", "a tone needs a positive duration");
@@ -162,6 +174,8 @@ public sealed class SoundSynth(Log? log = null)
         {
             throw new ContentException(file, at + ".notes", ex.Message);
         }
+        Require((long)sequence.Count * layer.Repeat <= MaximumNotesPerLayer, file, at + ".notes",
+            $"{sequence.Count} notes played {layer.Repeat} times make more than {MaximumNotesPerLayer} notes");
         var notes = new List<SoundNote>();
         for (int r = 0; r < layer.Repeat; r++)
         {

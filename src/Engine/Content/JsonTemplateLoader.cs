@@ -15,8 +15,9 @@ namespace Corvalune.Engine.Content;
 /// degrees or a z angle), scale, components (objects with "$type" and their authored fields) and
 /// children in order; a node with "template" starts as a copy of that template. A field that holds a node or component is written {"ref": "Child/Grandchild"}
 /// (path from the template root, "" for the root) or {"template": "Other/Key"} for another template.
-/// Loaded templates are cached and never released. Every problem is one error naming the file, the
-/// field and the problem, logged once however often the file is asked for.
+/// Loaded templates are cached for the run (see <see cref="WatchFiles"/>). Every problem is one error naming the file, the
+/// field and the problem, logged once however often the file is asked for. Counts and sizes are
+/// bounded by <see cref="ContentLimits"/> while the file is read, before anything is built from it.
 /// </summary>
 public sealed class JsonTemplateLoader : IAssetLoader
 {
@@ -32,16 +33,32 @@ public sealed class JsonTemplateLoader : IAssetLoader
     readonly Dictionary<string, Node> _templates = new();
     readonly Dictionary<string, ContentException> _failed = new();
     readonly HashSet<string> _loading = new();
+    readonly ContentLimits _limits;
+    int _nodeCount;
+    readonly Dictionary<string, HashSet<string>> _dependsOn = new();
+    readonly Stack<HashSet<string>> _parsing = new();
+    ContentSnapshot? _snapshot;
     readonly Dictionary<string, string> _overrides = new();
 
-    public JsonTemplateLoader(string root, Log log, ComponentTypeRegistry types)
+    public JsonTemplateLoader(string root, Log log, ComponentTypeRegistry types, ContentLimits? limits = null)
     {
         Root = Path.GetFullPath(root);
         _log = log;
         _types = types;
+        _limits = limits ?? ContentLimits.Default();
     }
 
     public string Root { get; }
+
+    /// <summary>
+    /// Development builds: before each asynchronous load (a level or a fish), templates whose file,
+    /// or a file they reference, changed on disk are dropped from the cache and read again.
+    /// </summary>
+    public bool WatchFiles
+    {
+        get => _snapshot != null;
+        set => _snapshot = value ? _snapshot ?? new ContentSnapshot(Root) : null;
+    }
 
     public bool Exists(string key) => _overrides.ContainsKey(key) || (IsSafeKey(key) && File.Exists(FileOf(key)));
 
@@ -60,11 +77,26 @@ public sealed class JsonTemplateLoader : IAssetLoader
     {
         // Resume on a later frame, as a real asynchronous load would.
         await Task.Yield();
+        if (_snapshot != null) Forget(_snapshot.Changes());
         return LoadTemplate(key);
+    }
+
+    /// <summary>Drops every cached template or failure that read one of the changed keys.</summary>
+    void Forget(HashSet<string> changed)
+    {
+        if (changed.Count == 0) return;
+        foreach (var (key, reads) in _dependsOn.ToArray())
+        {
+            if (!reads.Overlaps(changed)) continue;
+            _templates.Remove(key);
+            _failed.Remove(key);
+            _dependsOn.Remove(key);
+        }
     }
 
     public Node LoadTemplate(string key)
     {
+        if (_parsing.Count > 0) _parsing.Peek().Add(key);
         if (_templates.TryGetValue(key, out var cached)) return cached;
         // A broken file is reported once; asking again gives the same error without a new line.
         if (_failed.TryGetValue(key, out var failure)) throw failure;
@@ -104,7 +136,8 @@ public sealed class JsonTemplateLoader : IAssetLoader
 
     string DisplayName(string key) => $"content/{key}.json";
 
-    static bool IsSafeKey(string key) =>
+    /// <summary>A plain relative key that stays inside the content folder: no "..", no rooted path, no drive or odd separator.</summary>
+    public static bool IsSafeKey(string key) =>
         !string.IsNullOrWhiteSpace(key) && !key.Contains("..") && !Path.IsPathRooted(key) && key.IndexOfAny(['\\', ':', '\0']) < 0;
 
     JsonDocument ReadDocument(string key)
@@ -116,6 +149,8 @@ public sealed class JsonTemplateLoader : IAssetLoader
         if (!overridden && !File.Exists(path)) throw new ContentException(file, "", "file not found");
         try
         {
+            var size = overridden ? text!.Length : new FileInfo(path).Length;
+            if (size > _limits.MaxFileBytes) throw new ContentException(file, "", $"the file is {size / 1024} KiB; the limit is {_limits.MaxFileBytes / 1024} KiB");
             return JsonDocument.Parse(overridden ? text! : File.ReadAllText(path), DocOptions);
         }
         catch (JsonException ex)
@@ -132,23 +167,35 @@ public sealed class JsonTemplateLoader : IAssetLoader
     {
         var file = DisplayName(key);
         if (!_loading.Add(key)) throw new ContentException(file, "", "the template includes itself");
+        // A template placed inside another is loaded in the middle of the outer one's count.
+        int outerNodes = _nodeCount;
+        _nodeCount = 0;
+        var reads = new HashSet<string>(StringComparer.Ordinal) { key };
+        _parsing.Push(reads);
         try
         {
             using var doc = ReadDocument(key);
             var pending = new List<PendingRef>();
             var root = BuildNode(doc.RootElement, file, "", pending);
             ResolveRefs(root, pending, file);
+            _limits.CheckTemplate(root, file);
             return root;
         }
         finally
         {
             _loading.Remove(key);
+            _nodeCount = outerNodes;
+            _parsing.Pop();
+            foreach (var other in reads.ToArray())
+                if (_dependsOn.TryGetValue(other, out var deeper)) reads.UnionWith(deeper);
+            _dependsOn[key] = reads;
         }
     }
 
     Node BuildNode(JsonElement e, string file, string path, List<PendingRef> pending)
     {
         if (e.ValueKind != JsonValueKind.Object) throw new ContentException(file, path, "a node must be a JSON object");
+        if (++_nodeCount > _limits.MaxNodes) throw new ContentException(file, path, $"the template has more than {_limits.MaxNodes} nodes");
         var node = e.TryGetProperty("template", out var placed) ? PlaceTemplate(placed, file, $"{path}template") : new Node("Node");
         if (e.TryGetProperty("name", out var n)) node.Name = ReadString(n, file, $"{path}name");
         foreach (var prop in e.EnumerateObject())
@@ -256,6 +303,7 @@ public sealed class JsonTemplateLoader : IAssetLoader
             return;
         }
         var converted = ConvertValue(value, type, file, field, pending);
+        _limits.CheckField(target, name, converted, file, field);
         SetValue(target, member, converted);
     }
 
@@ -379,6 +427,7 @@ public sealed class JsonTemplateLoader : IAssetLoader
     List<object?> ConvertList(JsonElement e, Type elementType, string file, string field, List<PendingRef> pending)
     {
         if (e.ValueKind != JsonValueKind.Array) throw new ContentException(file, field, $"must be an array of {elementType.Name}");
+        if (e.GetArrayLength() > _limits.MaxListItems) throw new ContentException(file, field, $"has {e.GetArrayLength()} items; the limit is {_limits.MaxListItems}");
         var items = new List<object?>();
         var placeholder = new ListPlaceholder(items);
         int i = 0;

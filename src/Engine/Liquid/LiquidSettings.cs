@@ -16,11 +16,14 @@ public sealed class LiquidSettings
     /// <summary>Substeps per 0.02 s step: more is stiffer and steadier, and costs linearly.</summary>
     public int Substeps { get; set; } = 1;
 
+    /// <summary>Pressure relaxation passes per substep over one neighbour search; more keep deep pools from compressing.</summary>
+    public int Iterations { get; set; } = 2;
+
     /// <summary>Kernel-weight sum a particle settles at; higher packs the liquid tighter.</summary>
     public float RestDensity { get; set; } = 2.2f;
 
     /// <summary>How hard density deviations are corrected (pressure).</summary>
-    public float Stiffness { get; set; } = 0.05f;
+    public float Stiffness { get; set; } = 0.1f;
 
     /// <summary>Share of negative pressure kept: pulls sparse particles together into a surface.</summary>
     public float Cohesion { get; set; } = 0.3f;
@@ -35,7 +38,10 @@ public sealed class LiquidSettings
     public float MaxCorrection { get; set; } = 0.5f;
 
     /// <summary>Linear damping of approaching neighbours, per second: higher settles faster and flows thicker.</summary>
-    public float Viscosity { get; set; } = 50f;
+    public float Viscosity { get; set; } = 70f;
+
+    /// <summary>Neighbours moving apart slower than this (units per second) are damped too, so still water comes to rest.</summary>
+    public float CalmSpeed { get; set; } = 0.3f;
 
     /// <summary>Quadratic damping of fast approaches, per world unit; tames splashes.</summary>
     public float ViscosityQuadratic { get; set; } = 0.2f;

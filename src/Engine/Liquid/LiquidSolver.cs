@@ -14,11 +14,15 @@ internal sealed class LiquidSolver
     public int Count;
     public float[] X = [], Y = [], PX = [], PY = [], VX = [], VY = [], Inv = [];
     public int[] Slot = [], Group = [];
-    float[] _tmpF = [];
-    int[] _tmpI = [];
+    // Spare arrays the sort writes into, one per sorted array, so each array is sorted on its own thread.
+    readonly float[][] _floats = new float[7][], _spareFloats = new float[7][];
+    readonly int[][] _ints = new int[2][], _spareInts = new int[2][];
+    readonly Action<int> _permute;
+    readonly Action<int, int> _predictBlock, _velocityBlock, _pressureBlock, _applyBlock;
+    float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap;
     float[] _rho = [], _rhoNear = [], _dx = [], _dy = [];
 
-    float _halfH, _sigma, _beta;
+    float _halfH, _sigma, _beta, _calm;
     readonly Action<int> _relaxStripe, _viscosityStripe;
 
     public readonly NeighbourGrid Grid = new();
@@ -29,6 +33,13 @@ internal sealed class LiquidSolver
     {
         _relaxStripe = RelaxStripe;
         _viscosityStripe = ViscosityStripe;
+        _permute = PermuteOne;
+        for (int i = 0; i < _spareFloats.Length; i++) _spareFloats[i] = [];
+        for (int i = 0; i < _spareInts.Length; i++) _spareInts[i] = [];
+        _predictBlock = PredictBlock;
+        _velocityBlock = VelocityBlock;
+        _pressureBlock = PressureBlock;
+        _applyBlock = ApplyBlock;
     }
 
     public void EnsureCapacity(int n)
@@ -38,15 +49,22 @@ internal sealed class LiquidSolver
         X = new float[size]; Y = new float[size]; PX = new float[size]; PY = new float[size];
         VX = new float[size]; VY = new float[size]; Inv = new float[size];
         Slot = new int[size]; Group = new int[size];
-        _tmpF = new float[size]; _tmpI = new int[size];
+        for (int i = 0; i < _spareFloats.Length; i++) _spareFloats[i] = new float[size];
+        for (int i = 0; i < _spareInts.Length; i++) _spareInts[i] = new int[size];
         _rho = new float[size]; _rhoNear = new float[size]; _dx = new float[size]; _dy = new float[size];
     }
 
     /// <summary>Gravity, speed limit and prediction; the start positions are kept for swept collision.</summary>
     public void Predict(float dt, float gx, float gy, float maxSpeed)
     {
-        float max2 = maxSpeed * maxSpeed;
-        for (int k = 0; k < Count; k++)
+        _dt = dt; _gx = gx; _gy = gy; _maxSpeed = maxSpeed;
+        Workers.Blocks(Count, _predictBlock);
+    }
+
+    void PredictBlock(int from, int to)
+    {
+        float dt = _dt, gx = _gx, gy = _gy, maxSpeed = _maxSpeed, max2 = maxSpeed * maxSpeed;
+        for (int k = from; k < to; k++)
         {
             PX[k] = X[k];
             PY[k] = Y[k];
@@ -70,29 +88,39 @@ internal sealed class LiquidSolver
     public void SortAndPair(float h)
     {
         Grid.Build(X, Y, Count, h);
-        var order = Grid.Order;
-        Permute(ref X, order); Permute(ref Y, order);
-        Permute(ref PX, order); Permute(ref PY, order);
-        Permute(ref VX, order); Permute(ref VY, order);
-        Permute(ref Inv, order);
-        Permute(ref Slot, order); Permute(ref Group, order);
+        _floats[0] = X; _floats[1] = Y; _floats[2] = PX; _floats[3] = PY; _floats[4] = VX; _floats[5] = VY; _floats[6] = Inv;
+        _ints[0] = Slot; _ints[1] = Group;
+        Workers.Each(_floats.Length + _ints.Length, _permute);
+        X = _floats[0]; Y = _floats[1]; PX = _floats[2]; PY = _floats[3]; VX = _floats[4]; VY = _floats[5]; Inv = _floats[6];
+        Slot = _ints[0]; Group = _ints[1];
         Pairs.Build(Grid, X, Y, Count, h, _rho, _rhoNear, Workers);
     }
 
-    void Permute(ref float[] a, int[] order)
+    /// <summary>One array into grid order, through its spare; the two swap.</summary>
+    void PermuteOne(int which)
     {
-        var dst = _tmpF;
-        for (int k = 0; k < Count; k++) dst[k] = a[order[k]];
-        _tmpF = a;
-        a = dst;
+        var order = Grid.Order;
+        int n = Count;
+        if (which < _floats.Length)
+        {
+            float[] src = _floats[which], dst = _spareFloats[which];
+            for (int k = 0; k < n; k++) dst[k] = src[order[k]];
+            _spareFloats[which] = src;
+            _floats[which] = dst;
+            return;
+        }
+        which -= _floats.Length;
+        int[] from = _ints[which], to = _spareInts[which];
+        for (int k = 0; k < n; k++) to[k] = from[order[k]];
+        _spareInts[which] = from;
+        _ints[which] = to;
     }
 
-    void Permute(ref int[] a, int[] order)
+    /// <summary>Further relaxation passes over the same pairs, densities taken afresh from the moved positions.</summary>
+    public void RelaxAgain(LiquidSettings s)
     {
-        var dst = _tmpI;
-        for (int k = 0; k < Count; k++) dst[k] = a[order[k]];
-        _tmpI = a;
-        a = dst;
+        Pairs.Refresh(X, Y, Count, _rho, _rhoNear, Workers);
+        Relax(s);
     }
 
     /// <summary>
@@ -101,23 +129,36 @@ internal sealed class LiquidSolver
     /// </summary>
     public void Relax(LiquidSettings s)
     {
-        int n = Count;
+        _k = s.Stiffness; _kNear = s.NearStiffness; _rest = s.RestDensity; _cohesion = s.Cohesion;
+        _halfH = s.InteractionRadius * 0.5f;
+        _cap = s.MaxCorrection * s.ParticleRadius;
+        Workers.Blocks(Count, _pressureBlock);
+        Workers.Coloured(Pairs.StripeCount, _relaxStripe);
+        Workers.Blocks(Count, _applyBlock);
+    }
+
+    /// <summary>Densities become pressures; the correction sums start at zero.</summary>
+    void PressureBlock(int from, int to)
+    {
         var rho = _rho;
         var rhoNear = _rhoNear;
-        float k = s.Stiffness, kNear = s.NearStiffness, rest = s.RestDensity, cohesion = s.Cohesion;
-        for (int i = 0; i < n; i++)
+        float k = _k, kNear = _kNear, rest = _rest, cohesion = _cohesion;
+        for (int i = from; i < to; i++)
         {
             float pressure = k * (rho[i] - rest);
             if (pressure < 0f) pressure *= cohesion;
             rho[i] = pressure;
             rhoNear[i] *= kNear;
+            _dx[i] = 0f;
+            _dy[i] = 0f;
         }
-        Array.Clear(_dx, 0, n);
-        Array.Clear(_dy, 0, n);
-        _halfH = s.InteractionRadius * 0.5f;
-        Workers.Coloured(Pairs.StripeCount, _relaxStripe);
-        float cap = s.MaxCorrection * s.ParticleRadius, cap2 = cap * cap;
-        for (int i = 0; i < n; i++)
+    }
+
+    /// <summary>Each particle moves by its summed correction, capped.</summary>
+    void ApplyBlock(int from, int to)
+    {
+        float cap = _cap, cap2 = cap * cap;
+        for (int i = from; i < to; i++)
         {
             float dx = _dx[i], dy = _dy[i], d2 = dx * dx + dy * dy;
             if (d2 > cap2)
@@ -155,7 +196,7 @@ internal sealed class LiquidSolver
                 float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
                 if (sum == 0f) continue;
                 float w = q.W;
-                float d = halfH * w * ((pi + Unsafe.Add(ref pr, j)) + (ni + Unsafe.Add(ref pn, j)) * w) / sum;
+                float d = Share(halfH * w * ((pi + Unsafe.Add(ref pr, j)) + (ni + Unsafe.Add(ref pn, j)) * w), sum);
                 float ddx = d * q.NX, ddy = d * q.NY;
                 sx -= ddx;
                 sy -= ddy;
@@ -167,11 +208,24 @@ internal sealed class LiquidSolver
         }
     }
 
+    /// <summary>
+    /// <paramref name="value"/> / <paramref name="sum"/>. Two ordinary particles share by halves, and halving
+    /// is exact, so the multiply gives the very bits the division would, far cheaper.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Share(float value, float sum) => sum == 2f ? value * 0.5f : value / sum;
+
     /// <summary>Velocities from where the particles actually went this substep.</summary>
     public void UpdateVelocities(float dt)
     {
-        float inv = 1f / dt;
-        for (int k = 0; k < Count; k++)
+        _dt = dt;
+        Workers.Blocks(Count, _velocityBlock);
+    }
+
+    void VelocityBlock(int from, int to)
+    {
+        float inv = 1f / _dt;
+        for (int k = from; k < to; k++)
         {
             if (Inv[k] == 0f) { X[k] = PX[k]; Y[k] = PY[k]; VX[k] = VY[k] = 0f; continue; }
             VX[k] = (X[k] - PX[k]) * inv;
@@ -187,12 +241,13 @@ internal sealed class LiquidSolver
     {
         _sigma = s.Viscosity * dt;
         _beta = s.ViscosityQuadratic * dt;
+        _calm = s.CalmSpeed;
         Workers.Coloured(Pairs.StripeCount, _viscosityStripe);
     }
 
     void ViscosityStripe(int stripe)
     {
-        float sigma = _sigma, beta = _beta;
+        float sigma = _sigma, beta = _beta, calm = _calm;
         ref var pair = ref MemoryMarshal.GetArrayDataReference(Pairs.Items[stripe]);
         ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
         ref float vx = ref MemoryMarshal.GetArrayDataReference(VX);
@@ -212,10 +267,12 @@ internal sealed class LiquidSolver
                 float nx = q.NX, ny = q.NY;
                 ref float vxj = ref Unsafe.Add(ref vx, j), vyj = ref Unsafe.Add(ref vy, j);
                 float u = (vxi - vxj) * nx + (vyi - vyj) * ny;
-                if (u <= 0f) continue;
+                // Separating pairs are left alone, so splashes fly, unless they are creeping apart at
+                // rest: damping that too lets a deep pool come to rest instead of trembling.
+                if (u <= 0f && u < -calm) continue;
                 float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
                 if (sum == 0f) continue;
-                float impulse = MathF.Min(q.W * (sigma * u + beta * u * u), u) / sum;
+                float impulse = Share(u > 0f ? MathF.Min(q.W * (sigma * u + beta * u * u), u) : MathF.Max(q.W * sigma * u, u), sum);
                 float ix = impulse * nx, iy = impulse * ny;
                 vxi -= ix * wi; vyi -= iy * wi;
                 vxj += ix * wj; vyj += iy * wj;

@@ -192,28 +192,39 @@ public sealed class LiquidWorld : IFixedStepSystem
         foreach (var spawner in _spawners) spawner.EmitStep(dt);
         Gather(dt);
         _solver.Workers.Begin(Settings.Workers, _solver.Count);
-
-        var s = Settings;
-        float r = s.ParticleRadius, h = s.InteractionRadius;
-        int substeps = Math.Max(1, s.Substeps);
-        float sub = dt / substeps;
-        var gravity = world.Gravity;
-        for (int i = 0; i < substeps; i++)
+        try
         {
-            _solver.Predict(sub, gravity.X, gravity.Y, s.MaxSpeed);
-            _solver.SortAndPair(h);
-            _solver.Relax(s);
-            _resolver.Resolve(_solver, _statics, _shapes, r, sub, s.ParticleMass, s.HighDensityMassFactor);
-            _solver.UpdateVelocities(sub);
-            _solver.Viscosity(sub, s);
-        }
+            var s = Settings;
+            float r = s.ParticleRadius, h = s.InteractionRadius;
+            int substeps = Math.Max(1, s.Substeps);
+            float sub = dt / substeps;
+            var gravity = world.Gravity;
+            for (int i = 0; i < substeps; i++)
+            {
+                _solver.Predict(sub, gravity.X, gravity.Y, s.MaxSpeed);
+                _solver.SortAndPair(h);
+                _solver.Relax(s);
+                for (int pass = 1; pass < s.Iterations; pass++)
+                {
+                    _resolver.ResolveShapes(_solver, _shapes, r, sub, s.ParticleMass, s.HighDensityMassFactor);
+                    _solver.RelaxAgain(s);
+                }
+                _resolver.Resolve(_solver, _statics, _shapes, r, sub, s.ParticleMass, s.HighDensityMassFactor);
+                _solver.UpdateVelocities(sub);
+                _solver.Viscosity(sub, s);
+            }
 
-        Scatter();
-        _contacts.Update(_solver, Store, _statics, _shapes, Runtime.Contacts, r, _active.AsSpan(0, _activeCount));
-        BodyDrag.Apply(_solver, _shapes, s, dt);
-        _shapes.ApplyImpulses();
-        // Each node is written by one block only, so the node moves share the workers too.
-        _solver.Workers.Blocks(_activeCount, _syncBlock);
+            Scatter();
+            _contacts.Update(_solver, Store, _statics, _shapes, Runtime.Contacts, r, _active.AsSpan(0, _activeCount));
+            BodyDrag.Apply(_solver, _shapes, s, dt);
+            _shapes.ApplyImpulses();
+            // Each node is written by one block only, so the node moves share the workers too.
+            _solver.Workers.Blocks(_activeCount, _syncBlock);
+        }
+        finally
+        {
+            _solver.Workers.End();
+        }
         foreach (var particle in _toDeactivate) particle.Deactivate();
         _toDeactivate.Clear();
         foreach (var (particle, touched) in _contacts.Collisions)

@@ -35,7 +35,13 @@ internal sealed class PairList
     float _h;
     readonly Action<int> _buildStripe;
 
-    public PairList() => _buildStripe = BuildStripe;
+    readonly Action<int> _refreshStripe;
+
+    public PairList()
+    {
+        _buildStripe = BuildStripe;
+        _refreshStripe = RefreshStripe;
+    }
 
     public int Count
     {
@@ -60,6 +66,54 @@ internal sealed class PairList
         Array.Clear(rhoNear, 0, count);
         SplitStripes(grid, count);
         workers.Coloured(StripeCount, _buildStripe);
+    }
+
+    /// <summary>
+    /// Weights, directions and densities of the same pairs from moved positions, for another relaxation
+    /// pass without a new search; pairs that drifted out of range weigh nothing.
+    /// </summary>
+    public void Refresh(float[] x, float[] y, int count, float[] rho, float[] rhoNear, LiquidWorkers workers)
+    {
+        _x = x; _y = y; _rho = rho; _rhoNear = rhoNear;
+        Array.Clear(rho, 0, count);
+        Array.Clear(rhoNear, 0, count);
+        workers.Coloured(StripeCount, _refreshStripe);
+    }
+
+    void RefreshStripe(int s)
+    {
+        float invH = 1f / _h;
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_x);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(_y);
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(_rho);
+        ref float rn = ref MemoryMarshal.GetArrayDataReference(_rhoNear);
+        ref var pairs = ref MemoryMarshal.GetArrayDataReference(Items[s]);
+        for (int a = StripeStart[s], last = StripeStart[s + 1]; a < last; a++)
+        {
+            float ax = Unsafe.Add(ref xs, a), ay = Unsafe.Add(ref ys, a);
+            float ra = 0f, rna = 0f;
+            for (int k = First[a], end = End[a]; k < end; k++)
+            {
+                ref var p = ref Unsafe.Add(ref pairs, k);
+                int b = p.J;
+                float dx = Unsafe.Add(ref xs, b) - ax, dy = Unsafe.Add(ref ys, b) - ay;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                if (d > 1e-6f)
+                {
+                    float inv = 1f / d;
+                    p.NX = dx * inv;
+                    p.NY = dy * inv;
+                }
+                float w = MathF.Max(0f, 1f - d * invH), w2 = w * w, w3 = w2 * w;
+                p.W = w;
+                ra += w2;
+                rna += w3;
+                Unsafe.Add(ref rs, b) += w2;
+                Unsafe.Add(ref rn, b) += w3;
+            }
+            Unsafe.Add(ref rs, a) += ra;
+            Unsafe.Add(ref rn, a) += rna;
+        }
     }
 
     void SplitStripes(NeighbourGrid grid, int count)

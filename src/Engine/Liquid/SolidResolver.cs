@@ -22,15 +22,24 @@ internal sealed class SolidResolver
     /// </summary>
     public void Resolve(LiquidSolver solver, StaticSegments statics, SolidShapes shapes, float r, float dt, float particleMass, float highDensityMass)
     {
+        ResolveShapes(solver, shapes, r, dt, particleMass, highDensityMass);
+        _solver = solver;
+        _statics = statics;
+        _r = r;
+        solver.Workers.Blocks(solver.Count, _staticBlock);
+    }
+
+    /// <summary>
+    /// Pushes particles out of bodies, the pushes adding up on the bodies. Run after every relaxation
+    /// pass, so a body feels the pressure of each pass as the water does, and floats as it should.
+    /// </summary>
+    public void ResolveShapes(LiquidSolver solver, SolidShapes shapes, float r, float dt, float particleMass, float highDensityMass)
+    {
         for (int i = 0; i < shapes.Count; i++)
         {
             ref var shape = ref shapes.Items[i];
             if (!shape.Sensor) CollideShape(solver, shapes, ref shape, r, dt, particleMass, highDensityMass);
         }
-        _solver = solver;
-        _statics = statics;
-        _r = r;
-        solver.Workers.Blocks(solver.Count, _staticBlock);
     }
 
     void CollideStaticBlock(int from, int to)

@@ -13,6 +13,7 @@ public sealed class SceneManager
 
     readonly GameRuntime _runtime;
     readonly Dictionary<string, Action<Scene>> _builders = new();
+    readonly List<string> _buildList = new();
     readonly List<Scene> _scenes = new();
     readonly List<(SceneLoadOperation Op, int Frames, bool Additive)> _pending = new();
 
@@ -22,7 +23,32 @@ public sealed class SceneManager
 
     public Scene? ActiveScene { get; private set; }
 
-    public void Register(string name, Action<Scene> builder) => _builders[name] = builder;
+    public void Register(string name, Action<Scene> builder)
+    {
+        if (!_builders.ContainsKey(name)) _buildList.Add(name);
+        _builders[name] = builder;
+    }
+
+    /// <summary>The registered scenes in registration order; a scene's build index is its place here.</summary>
+    public IReadOnlyList<string> BuildList => _buildList;
+
+    /// <summary>Name of the scene that holds nodes kept across single loads.</summary>
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    Scene? _persistent;
+
+    /// <summary>Moves a root node into a scene that single loads do not unload.</summary>
+    public void DontDestroyOnLoad(Node node)
+    {
+        if (_persistent == null)
+        {
+            _persistent = new Scene(PersistentSceneName, _runtime) { IsLoaded = true };
+            _scenes.Add(_persistent);
+        }
+        var root = node;
+        while (root.Parent != null) root = root.Parent;
+        if (root.Scene != _persistent) _persistent.Add(root);
+    }
 
     public bool IsRegistered(string name) => _builders.ContainsKey(name);
 
@@ -112,10 +138,11 @@ public sealed class SceneManager
     {
         foreach (var scene in _scenes.ToArray())
         {
+            if (scene == _persistent) continue;
             foreach (var root in scene.RootNodes.ToArray()) _runtime.DestroyImmediate(root);
             scene.IsLoaded = false;
+            _scenes.Remove(scene);
         }
-        _scenes.Clear();
         ActiveScene = null;
     }
 }

@@ -127,7 +127,7 @@ public sealed class GameManager : Component
             Runtime.Log.Info("A replay pays no coins");
             return;
         }
-        GameBase.TotalMoney = value + GameBase.TotalMoney;
+        GameBase.TotalMoney = Saturating.Add(value, GameBase.TotalMoney);
         if (value <= 0) uiManager.textTotalMoney.CountDownBy(-value);
         else uiManager.textTotalMoney.CountUpBy(value);
     }

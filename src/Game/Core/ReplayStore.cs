@@ -4,7 +4,7 @@ namespace brevik.Corvalune.Core;
 
 /// <summary>
 /// The profile while a passed level is replayed: everything reads and writes through to the real
-/// store except the level counter and the lifetime counters, whose writes stay in memory and are
+/// store except the level counter, the coins and the lifetime counters, whose writes stay in memory and are
 /// forgotten when the replay ends. A replay is for fun: it neither advances the game nor feeds the
 /// achievements, and nothing of it reaches the disk.
 /// </summary>
@@ -19,10 +19,10 @@ public sealed class ReplayStore : IKeyValueStore
     /// <summary>The real profile, written through for everything not held.</summary>
     public IKeyValueStore Inner { get; }
 
-    /// <summary>The level counter and every lifetime counter of play (water, sea, kills, items).</summary>
+    /// <summary>The level counter, the coins and every lifetime counter of play (water, sea, kills, items).</summary>
     public static bool IsHeld(string key)
     {
-        if (key == GameBase.CURRENT_LEVEL) return true;
+        if (key is GameBase.CURRENT_LEVEL or GameBase.TOTAL_MONEY) return true;
         foreach (var prefix in HeldPrefixes)
             if (key.StartsWith(prefix, StringComparison.Ordinal)) return true;
         return false;

@@ -110,10 +110,10 @@ public sealed class UiManager : Component
         }
     }
 
-    /// <summary>Gives (or, when negative, takes) the typed number of coins.</summary>
+    /// <summary>Gives (or, when negative, takes) the typed number of coins; the total never goes below 0.</summary>
     public void DebugAddingMoney()
     {
-        if (!TryParse(debugAddingMoneyText, "coins", out int value)) return;
+        if (!TryRead(debugAddingMoneyText, CoinsProblem, out int value)) return;
         GameManager.Instance.MoneyChange(value);
         CloseDebugPanel();
     }
@@ -121,24 +121,61 @@ public sealed class UiManager : Component
     /// <summary>Jumps to the typed level through the fade. A refused entry keeps the panel open with the reason.</summary>
     public void DebugTestLevel()
     {
-        if (!TryParse(debugLevelIndexText, "level", out int level)) return;
+        if (!TryRead(debugLevelIndexText, LevelProblem, out int level)) return;
         CloseDebugPanel();
+        // The jump is to the counter's level, so a replay in play ends first or would swallow it.
+        GameManager.Instance.EndReplay();
         GameBase.CurrentLevel = level;
         Fading.Instance.FadingIn();
     }
 
-    bool TryParse(InputField field, string what, out int value)
+    /// <summary>A developer-panel field changed: once it holds a valid entry, the reason shown against it goes.</summary>
+    public void OnDebugEntryChanged(InputField field)
     {
-        if (int.TryParse(field.text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
-        var reason = $"'{field.text}' is not a whole number of {what}";
-        Runtime.Log.Info("Developer panel: " + reason);
-        if (debugStatusText != null) debugStatusText.text = reason;
+        if (field != _refusedField) return;
+        var problem = field == debugAddingMoneyText ? CoinsProblem(field.text) : LevelProblem(field.text);
+        if (problem != null) return;
+        _refusedField = null;
+        if (debugStatusText != null) debugStatusText.text = "";
+    }
+
+    InputField? _refusedField;
+
+    /// <summary>Why the typed coins cannot be added, or null when they can.</summary>
+    public static string? CoinsProblem(string text)
+    {
+        if (!TryNumber(text, out int value)) return $"'{text}' is not a whole number of coins";
+        long total = (long)GameBase.TotalMoney + value;
+        if (total < 0) return $"{value} would leave {total} coins; the total cannot go below 0";
+        if (total > int.MaxValue) return $"{value} would take the total past {int.MaxValue} coins";
+        return null;
+    }
+
+    /// <summary>Why the typed level cannot be played, or null when it can.</summary>
+    public static string? LevelProblem(string text)
+    {
+        if (!TryNumber(text, out int value)) return $"'{text}' is not a whole number";
+        return value < 1 ? $"there is no level {value}: levels start at 1" : null;
+    }
+
+    static bool TryNumber(string text, out int value) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
+
+    bool TryRead(InputField field, Func<string, string?> problemOf, out int value)
+    {
+        var problem = problemOf(field.text);
+        if (problem == null && TryNumber(field.text, out value)) return true;
+        value = 0;
+        _refusedField = field;
+        Runtime.Log.Info("Developer panel: " + problem);
+        if (debugStatusText != null) debugStatusText.text = problem ?? "";
         debugPanel.SetActive(true);
         return false;
     }
 
     void CloseDebugPanel()
     {
+        _refusedField = null;
         if (debugStatusText != null) debugStatusText.text = "";
         debugPanel.SetActive(false);
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using brevik.Corvalune.Core;
 using brevik.Corvalune.GamePlay;
@@ -55,6 +56,7 @@ public sealed partial class ContentChecker
         }
         CheckTemplates();
         CheckRecords();
+        CheckGameStart();
         CheckAnimations();
         CheckSounds();
         CheckLevels();
@@ -107,10 +109,42 @@ public sealed partial class ContentChecker
     {
         if (_templates.TryGetValue(rel, out var known)) return known;
         Node? node = null;
+        if (rel.StartsWith(PaletteFolder, StringComparison.Ordinal)) OverrideFragment(rel);
         try { node = _loader.LoadTemplate(KeyOf(rel)); }
         catch (ContentException ex) { Add(ex.File, ex.Field, ex.Problem); }
         _templates[rel] = node;
         return node;
+    }
+
+    const string PaletteFolder = "Editor/Palette/";
+
+    /// <summary>
+    /// An editor palette object names its own parts "./Part", re-rooted when the editor places it;
+    /// it is checked as a template of its own with those paths read from its root.
+    /// </summary>
+    void OverrideFragment(string rel)
+    {
+        JsonNode? doc;
+        try { doc = JsonNode.Parse(File.ReadAllText(Path.Combine(_root, rel)), documentOptions: new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true }); }
+        catch (JsonException) { return; } // the loader reports it
+        Reroot(doc);
+        if (doc != null) _loader.Override(KeyOf(rel), doc.ToJsonString());
+    }
+
+    static void Reroot(JsonNode? n)
+    {
+        switch (n)
+        {
+            case JsonObject o when o.Count == 1 && o["ref"] is JsonValue v && v.TryGetValue(out string? r) && (r == "." || r.StartsWith("./", StringComparison.Ordinal)):
+                o["ref"] = r == "." ? "" : r[2..];
+                break;
+            case JsonObject o:
+                foreach (var p in o.ToList()) Reroot(p.Value);
+                break;
+            case JsonArray a:
+                foreach (var item in a) Reroot(item);
+                break;
+        }
     }
 
     void CheckTree(string rel, Node root)
@@ -167,6 +201,45 @@ public sealed partial class ContentChecker
         _report.FilesChecked++;
         try { _loader.LoadRecord<T>(key); }
         catch (ContentException ex) { Add(ex.File, ex.Field, ex.Problem); }
+    }
+
+    /// <summary>
+    /// Starts the game headless on this content, as a player would, and reports what it logs as
+    /// broken: every configuration record a screen loads and checks, whatever screens there are.
+    /// </summary>
+    void CheckGameStart()
+    {
+        var folder = Directory.CreateTempSubdirectory("corvalune-check-").FullName;
+        try
+        {
+            using var host = Corvalune.Hosting.HeadlessHost.Start(new Corvalune.Hosting.HostOptions
+            {
+                ProfilePath = Path.Combine(folder, "profile.db"),
+                ContentRoot = _root,
+                Log = new Log(),
+            });
+            host.RunSeconds(3f);
+            foreach (var error in host.Errors.Distinct()) AddLogged(error);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [GeneratedRegex(@"^(?<file>content/[^:]+?\.json): (field '(?<field>[^']*)': )?(?<problem>.*)$", RegexOptions.Singleline)]
+    private static partial Regex LoggedContentError();
+
+    /// <summary>A line the game logged, as a problem of the file it names; one already reported is not repeated.</summary>
+    void AddLogged(string error)
+    {
+        var text = error.StartsWith("Content error: ", StringComparison.Ordinal) ? error["Content error: ".Length..] : error;
+        var m = LoggedContentError().Match(text);
+        var problem = m.Success
+            ? new ContentProblem(m.Groups["file"].Value, m.Groups["field"].Value, m.Groups["problem"].Value)
+            : new ContentProblem("content/", "", $"the game logged an error at start: {text}");
+        if (!_report.Problems.Any(p => p.File == problem.File && p.Field == problem.Field && p.Problem == problem.Problem)) _report.Add(problem);
     }
 
     void CheckAnimations()
@@ -237,10 +310,14 @@ public sealed partial class ContentChecker
     {
         var file = Display(rel);
         if (root.GetComponent<Level>() == null) Add(file, "components", "the root carries no Level component");
-        if (root.ChildCount < 4 || root.GetChild(3).ChildCount < 3)
-            Add(file, "children[3].children[2]", "no fish spawn: the level root's fourth child needs at least three children, the third being the spawn");
-        else if (!LevelView.Contains(Flat(root.GetChild(3).GetChild(2).Position)))
-            Add(file, $"{PathOf(root, root.GetChild(3).GetChild(2))}.position", "the fish spawn is outside the view");
+        Node? spawn = null;
+        try { spawn = LevelManager.FindFishSpawn(root); }
+        catch (InvalidOperationException)
+        {
+            Add(file, LevelManager.FishSpawnName, $"no fish spawn: no node named {LevelManager.FishSpawnName} (older levels: the third child of the root's fourth child)");
+        }
+        if (spawn != null && !LevelView.Contains(Flat(spawn.Position)))
+            Add(file, $"{PathOf(root, spawn)}.position", "the fish spawn is outside the view");
 
         foreach (var sand in root.GetComponentsInChildren<DestructibleTerrain>(includeInactive: true))
             CheckOutlines(file, $"{PathOf(root, sand.Node)}.DestructibleTerrain.sandOutlines", sand.Node, sand.sandOutlines);

@@ -17,7 +17,7 @@ public sealed class StraightStrokeProbe
     /// <summary>From this level id on, no pair of straight strokes may win either.</summary>
     public const int FirstLevelWithoutStrokePair = 31;
 
-    /// <summary>A straight drag between two points given as fractions of the screen (0 to 1, y down).</summary>
+    /// <summary>A straight drag between two points given as fractions of the level's view (0 to 1, y down).</summary>
     public readonly record struct Stroke(Vector2 From, Vector2 To)
     {
         public override string ToString() => $"({From.X:0.##}, {From.Y:0.##})→({To.X:0.##}, {To.Y:0.##})";
@@ -36,7 +36,7 @@ public sealed class StraightStrokeProbe
     /// <summary>Columns of the stroke grid, as fractions of the screen width.</summary>
     static readonly float[] Columns = [0.1f, 0.3f, 0.5f, 0.7f, 0.9f];
 
-    /// <summary>Rows of the stroke grid, from just under the HUD's band to the bottom of the screen.</summary>
+    /// <summary>Rows of the stroke grid, from just under the HUD's band to the bottom of the view.</summary>
     static readonly float[] Rows = [0.2f, 0.45f, 0.7f, 0.95f];
 
     /// <summary>Seconds the pools get to settle before the level starts, as a player looks first.</summary>
@@ -48,7 +48,7 @@ public sealed class StraightStrokeProbe
     /// <summary>Seconds after the last stroke for the level to be decided; undecided counts as not won.</summary>
     public float decideSeconds = 5f;
 
-    /// <summary>Seconds after a decision for its result to follow; a decided level with no result (a chest waiting on its screen) counts as won.</summary>
+    /// <summary>Seconds after a decision for its result to follow; a decided level that does not lose (the chest screen up, a fish on its way to the sea) counts as won.</summary>
     public float graceSeconds = 4f;
 
     /// <summary>
@@ -112,7 +112,13 @@ public sealed class StraightStrokeProbe
                 errors.Add($"level {levelId} did not load");
                 break;
             }
-            results.Add(new Trial(strokes, Play(host, strokes)));
+            // A trial on a level that is not being played would pass for a level no stroke wins.
+            if (Play(host, strokes) is not { } won)
+            {
+                errors.Add($"level {levelId} did not start");
+                break;
+            }
+            results.Add(new Trial(strokes, won));
         }
         errors.AddRange(host.Errors);
         return new Report(levelId, results, errors);
@@ -129,10 +135,11 @@ public sealed class StraightStrokeProbe
         SynchronizationContext.SetSynchronizationContext(host.Runtime.Context);
         try { game.PrepareGame(); }
         finally { SynchronizationContext.SetSynchronizationContext(outside); }
-        return host.RunUntil(() => game.levelManager.currentMap is { } map && map != before && map.Node.ActiveSelf && game.currentPlayer != null, 5f);
+        return host.RunUntil(() => game.levelManager.currentMap is { } map && map != before && map.Node.ActiveSelf && game.currentPlayer != null && !game.levelManager.IsLoading, 5f);
     }
 
-    bool Play(HeadlessHost host, IReadOnlyList<Stroke> strokes)
+    /// <summary>Whether the strokes won the level; null when the level did not start.</summary>
+    bool? Play(HeadlessHost host, IReadOnlyList<Stroke> strokes)
     {
         var game = host.Game!;
         host.RunSeconds(settleSeconds);
@@ -142,13 +149,10 @@ public sealed class StraightStrokeProbe
         try
         {
             game.StartGame();
-            foreach (var stroke in strokes)
-            {
-                Drag(host, stroke);
-                if (game.currentGameState != GameState.PLAYING) break;
-            }
+            if (game.currentGameState != GameState.PLAYING) return null;
+            LevelSolution.Play(host, AsDig(strokes));
             if (!host.RunUntil(() => game.currentGameState != GameState.PLAYING, decideSeconds)) return false;
-            host.RunUntil(() => result != null, graceSeconds);
+            host.RunUntil(() => result != null || game.uiManager.popupChest.Node.ActiveSelf, graceSeconds);
             return result != EndGameType.LOSE;
         }
         finally
@@ -157,19 +161,13 @@ public sealed class StraightStrokeProbe
         }
     }
 
-    void Drag(HeadlessHost host, Stroke stroke)
+    /// <summary>The strokes as a recorded dig: one after the other, each a straight line in world units.</summary>
+    IReadOnlyList<LevelSolution.Stroke> AsDig(IReadOnlyList<Stroke> strokes)
     {
-        var size = host.Runtime.ScreenSize;
-        Vector2 Pixel(Vector2 fraction) => fraction * size;
-        int frames = Math.Max(1, (int)MathF.Round(strokeSeconds / HeadlessHost.FrameSeconds));
-        host.PointerDown(Pixel(stroke.From));
-        host.Step();
-        for (int f = 1; f <= frames; f++)
-        {
-            host.PointerMove(Pixel(Vector2.Lerp(stroke.From, stroke.To, f / (float)frames)));
-            host.Step();
-        }
-        host.PointerUp(Pixel(stroke.To));
-        host.Step();
+        static Vector2 World(Vector2 fraction) =>
+            new((fraction.X - 0.5f) * 2f * LevelView.HalfWidth, (0.5f - fraction.Y) * 2f * LevelView.HalfHeight);
+        // A little pause between drags, as a hand lifts and comes down again.
+        float step = strokeSeconds + 0.25f;
+        return strokes.Select((s, i) => new LevelSolution.Stroke(i * step, strokeSeconds, [World(s.From), World(s.To)])).ToList();
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvalune.DevTools;
 
 namespace brevik.Corvalune.Editor;
 
@@ -11,10 +12,10 @@ public sealed class DigRecorder
 {
     public const float SampleSeconds = 0.05f;
 
-    readonly List<DigStroke> _strokes = new();
+    readonly List<LevelSolution.Stroke> _strokes = new();
     readonly List<(float Time, Vector2 Point)> _current = new();
 
-    public IReadOnlyList<DigStroke> Strokes => _strokes;
+    public IReadOnlyList<LevelSolution.Stroke> Strokes => _strokes;
 
     public bool Recording => _current.Count > 0;
 
@@ -41,7 +42,7 @@ public sealed class DigRecorder
         var points = new List<Vector2>(steps + 1);
         for (int i = 0; i <= steps; i++) points.Add(At(at + duration * i / steps));
         if (duration <= 0f) points = [_current[0].Point];
-        _strokes.Add(new DigStroke(Round(at), Round(MathF.Max(duration, HeadlessFrame)), points.Select(p => new Vector2(Round(p.X), Round(p.Y))).ToList()));
+        _strokes.Add(new LevelSolution.Stroke(Round(at), Round(MathF.Max(duration, HeadlessFrame)), points.Select(p => new Vector2(Round(p.X), Round(p.Y))).ToArray()));
         _current.Clear();
     }
 

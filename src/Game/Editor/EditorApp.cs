@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
+using Corvalune.DevTools;
+using Corvalune.Engine.Animation;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Content;
 using Corvalune.Engine.Input;
@@ -36,9 +38,12 @@ public sealed class EditorApp : IDisposable
         Runtime = new GameRuntime(log);
         _loader = new JsonTemplateLoader(contentRoot, log, new ComponentTypeRegistry(typeof(EditorApp).Assembly));
         Runtime.Services.Set<IAssetLoader>(_loader);
+        // Animated objects (the tutorial hand, enemies) find their controllers here, as in the game.
+        Runtime.Services.Set(AnimationClipLoader.LoadFolder(Path.Combine(contentRoot, Scenes.UiScene.AnimationFolder), log));
         var scene = Runtime.Scenes.CreateScene("Editor");
         Runtime.Scenes.SetActiveScene(scene);
         var cameraNode = scene.CreateNode("Camera");
+        cameraNode.Tag = "MainCamera"; // a level's own authoring camera must not take over the editor's view
         Camera = cameraNode.AddComponent<Camera>();
         Camera.orthographicSize = AuthoringView.HalfHeight + 1.5f;
         Camera.backgroundColor = new Color(0.11f, 0.12f, 0.15f);
@@ -48,11 +53,15 @@ public sealed class EditorApp : IDisposable
         Palette = brevik.Corvalune.Editor.Palette.Load(contentRoot, problems);
         foreach (var p in problems) log.Error($"Palette: {p}");
         Editor = Open(levelId);
-        scene.CreateNode("Panels").AddComponent<EditorPanel>().App = this;
+        GameWaterTarget = ReadGameWaterTarget();
+        Panel = scene.CreateNode("Panels").AddComponent<EditorPanel>();
+        Panel.App = this;
         UiEventSystem.Of(Runtime);
     }
 
     public GameRuntime Runtime { get; }
+
+    public EditorPanel Panel { get; }
 
     public Camera Camera { get; }
 
@@ -61,6 +70,9 @@ public sealed class EditorApp : IDisposable
     public int LevelId { get; private set; }
 
     public IReadOnlyList<PaletteEntry> Palette { get; }
+
+    /// <summary>The game's water target, which a level without its own uses.</summary>
+    public int GameWaterTarget { get; }
 
     public int PaletteChoice { get; set; }
 
@@ -90,7 +102,7 @@ public sealed class EditorApp : IDisposable
     public TestPlay? Play { get; private set; }
 
     /// <summary>The digs of the last test play and its result, kept after returning to the editor.</summary>
-    public IReadOnlyList<DigStroke> LastDig { get; private set; } = [];
+    public IReadOnlyList<LevelSolution.Stroke> LastDig { get; private set; } = [];
 
     public bool? LastResult { get; private set; }
 
@@ -111,10 +123,23 @@ public sealed class EditorApp : IDisposable
             _log.Info($"Editing {path}");
             return editor;
         }
-        var fresh = LevelDocument.Load(Path.Combine(_contentRoot, "Editor", "NewLevel.json"));
-        fresh.Root["name"] = $"Level_{LevelId}";
+        var fresh = NewLevel(_contentRoot, LevelId);
         _log.Info($"New level {LevelId}; Ctrl+S writes {path}");
         return new LevelEditor(fresh, path);
+    }
+
+    /// <summary>A new level with id <paramref name="id"/>, from the content's starting level; the game knows a level by its name.</summary>
+    public static LevelDocument NewLevel(string contentRoot, int id)
+    {
+        var fresh = LevelDocument.Load(Path.Combine(contentRoot, "Editor", "NewLevel.json"));
+        fresh.Root["name"] = string.Format(CultureInfo.InvariantCulture, "Level_{0}", id);
+        return fresh;
+    }
+
+    int ReadGameWaterTarget()
+    {
+        try { return _loader.LoadRecord<GamePlay.GameConfig>(Scenes.GamePlayScene.GameConfigKey).targetAmountWater; }
+        catch (ContentException) { return new GamePlay.GameConfig().targetAmountWater; } // the loader has said why
     }
 
     int NextFreeId()
@@ -122,6 +147,19 @@ public sealed class EditorApp : IDisposable
         int id = 1;
         while (File.Exists(Path.Combine(_contentRoot, "Map", $"Level_{id}.json"))) id++;
         return id;
+    }
+
+    /// <summary>
+    /// The outline of the player's view: the level's authoring camera (<see cref="CameraInPrefab"/>)
+    /// when it has one that shows its outline, else the game's camera at the origin.
+    /// </summary>
+    public IReadOnlyList<Vector2> ViewOutline()
+    {
+        var authoring = _preview.Template?.SelfAndDescendants().Select(n => n.GetComponent<CameraInPrefab>()).FirstOrDefault(c => c != null);
+        if (authoring is { showGizmos: true } && (authoring.camera ?? authoring.GetComponent<Camera>()) != null)
+            return authoring.CalculateFrustumCorners(0f, null).Select(c => new Vector2(c.X, c.Y)).ToList();
+        var (min, max) = (AuthoringView.Min, AuthoringView.Max);
+        return [min, new(min.X, max.Y), max, new(max.X, min.Y)];
     }
 
     public Vector2 Snap(Vector2 world) => Grid ? new Vector2(MathF.Round(world.X / GridStep) * GridStep, MathF.Round(world.Y / GridStep) * GridStep) : world;

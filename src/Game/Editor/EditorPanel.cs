@@ -15,6 +15,7 @@ namespace brevik.Corvalune.Editor;
 public sealed class EditorPanel : Component, IOnGui
 {
     const float Row = 24f;
+    const float Small = 20f;
     const float Gap = 4f;
     const float Font = 15f;
 
@@ -22,10 +23,12 @@ public sealed class EditorPanel : Component, IOnGui
     static readonly Color On = new(0.2f, 0.45f, 0.75f, 0.95f);
     static readonly Color Off = new(0.18f, 0.19f, 0.24f, 0.95f);
     static readonly Color Heading = new(1f, 0.85f, 0.35f);
+    static readonly Color Dim = new(0.6f, 0.62f, 0.68f);
 
     public EditorApp? App { get; set; }
 
-    (int[] Path, int Component, string Key)? _editing;
+    /// <summary>The field being typed: an empty type is a node field, else the component type and which one of that type.</summary>
+    (int[] Path, string Type, int Occurrence, string Key)? _editing;
     string _text = "";
 
     /// <summary>While a field is being typed, keys belong to it, not to the shortcuts.</summary>
@@ -104,32 +107,44 @@ public sealed class EditorPanel : Component, IOnGui
             var goals = Enum.GetValues<LevelTargetType>();
             app.Editor.SetGoal(goals[(Array.IndexOf(goals, app.Editor.Goal) + 1) % goals.Length]);
         }
+        y2 = y;
+        int water = app.Editor.WaterTarget;
+        if (Toggle(gui, x, ref y, half, "Water -", false)) app.Editor.SetWaterTarget(water <= 1 ? 0 : water - 1);
+        if (Toggle(gui, x + half + Gap, ref y2, half, water == 0 ? $"+ {app.GameWaterTarget} (game)" : $"+ {water}", false)) app.Editor.SetWaterTarget(water == 0 ? app.GameWaterTarget + 1 : water + 1);
         y += Gap;
         Text(gui, x, ref y, w, "Place");
+        string? group = null;
+        float column = 0;
         for (int i = 0; i < app.Palette.Count; i++)
         {
             var entry = app.Palette[i];
-            if (Toggle(gui, x, ref y, w, $"{entry.Group} / {entry.Name}", app.Tool == EditorTool.Place && app.PaletteChoice == i))
+            if (entry.Group != group)
+            {
+                if (column > 0) y += Small + Gap;
+                column = 0;
+                group = entry.Group;
+                Text(gui, x, ref y, w, group, Dim, Small);
+            }
+            var rect = new UiRect(x + column * (half + Gap), y, half, Small);
+            if (gui.Button(rect, entry.Name, Style(app.Tool == EditorTool.Place && app.PaletteChoice == i ? On : Off, TextAnchor.MiddleCenter)))
             {
                 app.Tool = EditorTool.Place;
                 app.PaletteChoice = i;
             }
+            column = 1 - column;
+            if (column == 0) y += Small + 2;
         }
-        y = size.Y - 10 * (Font + 4) - 10;
-        foreach (var line in new[]
-        {
-            "Ctrl+Z / Ctrl+Y  undo / redo",
-            "Ctrl+S  save",
-            "Del  delete selected",
-            "Q / E  rotate selected",
-            "G  grid    Enter  close polygon",
-            "P  test play    Esc  back",
-            "Wheel  zoom    right drag  pan",
-            "Ctrl+1 / Ctrl+2  save dig",
-            "  as solution / as wrong",
-        })
-            Text(gui, x, ref y, w, line, new Color(0.75f, 0.78f, 0.85f), Font + 4);
     }
+
+    static readonly string[] Shortcuts =
+    [
+        "Ctrl+Z / Ctrl+Y  undo / redo    Ctrl+S  save",
+        "Del  delete    Q / E  rotate    G  grid",
+        "Enter  close polygon    Esc  deselect",
+        "P  test play    Esc  back    R  again",
+        "Ctrl+1 / Ctrl+2  save dig as solution / wrong",
+        "Wheel  zoom    right drag  pan    F11  fullscreen",
+    ];
 
     void RightPanel(IImmediateGui gui, System.Numerics.Vector2 size)
     {
@@ -143,19 +158,25 @@ public sealed class EditorPanel : Component, IOnGui
         }
         else
         {
-            foreach (var key in new[] { "name", "tag", "position", "rotation", "scale" })
-                Field(gui, x, ref y, w, path, -1, key, node[key]);
-            var components = LevelNodes.Components(node);
-            for (int c = 0; c < components.Count; c++)
+            foreach (var key in new[] { "name", "template", "tag", "position", "rotation", "scale" })
+                if (key != "template" || node[key] != null) Field(gui, x, ref y, w, (path, "", 0, key), node[key], key == "position" ? "[0, 0, 0]" : key == "scale" ? "1" : key == "rotation" ? "0" : "none");
+            var loaded = app.Preview.TemplateAt(path);
+            var written = LevelNodes.Components(node).OfType<JsonObject>().ToList();
+            var seen = new Dictionary<string, int>();
+            foreach (var component in loaded?.Components ?? [])
             {
-                if (components[c] is not JsonObject component) continue;
+                var type = component.GetType().Name;
+                int occurrence = seen.GetValueOrDefault(type);
+                seen[type] = occurrence + 1;
+                var json = written.Where(c => LevelEditor.SameType(LevelNodes.TypeOf(c), type)).Skip(occurrence).FirstOrDefault();
                 y += Gap;
-                Text(gui, x, ref y, w, LevelNodes.TypeOf(component), Heading);
-                foreach (var (key, value) in component.ToList())
+                Text(gui, x, ref y, w, type, Heading);
+                foreach (var field in ComponentFields.Of(component.GetType()))
                 {
-                    if (key == "$type") continue;
-                    if (value is JsonArray a && a.Count > 0 && a[0] is JsonArray) { Text(gui, x, ref y, w, $"{key}: {a.Count} outlines"); continue; }
-                    Field(gui, x, ref y, w, path, c, key, value);
+                    if (y > size.Y - 330) break;
+                    var authored = json?[field.Name];
+                    if (authored is JsonArray a && a.Count > 0 && a[0] is JsonArray) { Text(gui, x, ref y, w, $"{field.Name}: {a.Count} outlines"); continue; }
+                    Field(gui, x, ref y, w, (path, type, occurrence, field.Name), authored, ComponentFields.Show(field.GetValue(component)));
                 }
             }
             y += Gap;
@@ -173,19 +194,22 @@ public sealed class EditorPanel : Component, IOnGui
             if (Toggle(gui, x, ref y, w, "Save as careless dig (Ctrl+2)", false)) app.SaveDig(winning: false);
         }
         var status = app.Preview.Problem != null ? "Level problem: " + app.Preview.Problem : editor.Status;
-        float sy = size.Y - 3 * Row;
-        Text(gui, x, ref sy, w, status, new Color(0.8f, 0.9f, 0.8f), Row * 3);
+        float sy = size.Y - (Shortcuts.Length + 3) * (Font + 4) - 10;
+        Text(gui, x, ref sy, w, status, new Color(0.8f, 0.9f, 0.8f), Font + 4);
+        sy = size.Y - Shortcuts.Length * (Font + 4) - 10;
+        foreach (var line in Shortcuts) Text(gui, x, ref sy, w, line, Dim, Font + 4);
     }
 
-    void Field(IImmediateGui gui, float x, ref float y, float w, int[] path, int component, string key, JsonNode? value)
+    /// <summary>A field's name and value; an authored value is bright, a default one dim. A click starts typing.</summary>
+    void Field(IImmediateGui gui, float x, ref float y, float w, (int[] Path, string Type, int Occurrence, string Key) id, JsonNode? authored, string fallback)
     {
-        bool editing = _editing is { } e && e.Path.SequenceEqual(path) && e.Component == component && e.Key == key;
-        string shown = editing ? _text + "_" : value == null ? "(default)" : Compact(value);
-        gui.Label(new UiRect(x, y, w * 0.4f, Row), key, Style(new Color(0, 0, 0, 0)));
-        if (gui.Button(new UiRect(x + w * 0.4f, y, w * 0.6f, Row), shown, Style(editing ? On : Off)) && !editing)
+        bool editing = _editing is { } e && e.Path.SequenceEqual(id.Path) && e.Type == id.Type && e.Occurrence == id.Occurrence && e.Key == id.Key;
+        string shown = editing ? _text + "_" : authored == null ? fallback : Compact(authored);
+        gui.Label(new UiRect(x, y, w * 0.42f, Row), id.Key, Style(new Color(0, 0, 0, 0), TextAnchor.MiddleLeft, authored == null ? Dim : null));
+        if (gui.Button(new UiRect(x + w * 0.42f, y, w * 0.58f, Row), shown, Style(editing ? On : Off, TextAnchor.MiddleLeft, authored == null && !editing ? Dim : null)) && !editing)
         {
-            _editing = (path, component, key);
-            _text = value == null ? "" : Compact(value);
+            _editing = id;
+            _text = authored == null ? "" : Compact(authored);
         }
         y += Row + 2;
     }
@@ -202,10 +226,28 @@ public sealed class EditorPanel : Component, IOnGui
         else if (input.GetKeyDown(Key.Enter))
         {
             JsonNode? value = _text.Length == 0 ? null : Parse(_text);
-            if (e.Component < 0) App!.Editor.SetNodeField(e.Path, e.Key, value);
-            else App!.Editor.SetComponentField(e.Path, e.Component, e.Key, value);
+            if (e.Type.Length == 0) App!.Editor.SetNodeField(e.Path, e.Key, value);
+            else App!.Editor.SetField(e.Path, e.Type, e.Occurrence, e.Key, value);
             _editing = null;
         }
+    }
+
+    /// <summary>Splits a long line at spaces to fit <paramref name="width"/> pixels, measured with the window's font when there is one.</summary>
+    IEnumerable<string> Wrap(string text, float width)
+    {
+        var measurer = Runtime.Services.TryGet<ITextMeasurer>() ?? MonospaceTextMeasurer.Instance;
+        var line = "";
+        foreach (var word in text.Split(' '))
+        {
+            var longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && measurer.Measure(longer, Font).X > width)
+            {
+                yield return line;
+                longer = word;
+            }
+            line = longer;
+        }
+        if (line.Length > 0) yield return line;
     }
 
     /// <summary>Numbers, lists and true/false as typed; anything else is a string.</summary>
@@ -222,9 +264,13 @@ public sealed class EditorPanel : Component, IOnGui
         return clicked;
     }
 
+    /// <summary>A label that wraps at spaces to the panel's width, one row per line.</summary>
     void Text(IImmediateGui gui, float x, ref float y, float w, string text, Color? color = null, float height = Row)
     {
-        gui.Label(new UiRect(x, y, w, height), text, Style(new Color(0, 0, 0, 0), TextAnchor.UpperLeft, color));
-        y += height;
+        foreach (var line in Wrap(text, w))
+        {
+            gui.Label(new UiRect(x, y, w, height), line, Style(new Color(0, 0, 0, 0), TextAnchor.UpperLeft, color));
+            y += height;
+        }
     }
 }

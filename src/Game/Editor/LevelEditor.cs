@@ -158,27 +158,44 @@ public sealed class LevelEditor
         var siblings = LevelNodes.Children(group);
         siblings.Add(node);
         int[] path = [groupIndex, siblings.Count - 1];
-        AnchorRefs(node, NamePath(path));
+        AnchorRefs(node, node, NamePath(path));
         LevelNodes.SetWorldPosition(Root, path, world);
         Selection = path;
         return null;
     });
 
-    /// <summary>A palette object refers to its own parts as "./Part"; in the level, paths start at the root.</summary>
-    static void AnchorRefs(JsonNode? n, string own)
+    /// <summary>
+    /// A palette object is a template of its own, so it refers to its parts by paths from itself;
+    /// in the level, paths start at the level's root. References to anything else (the level's
+    /// sand, say) are left as they are.
+    /// </summary>
+    static void AnchorRefs(JsonNode? n, JsonObject placed, string own)
     {
         switch (n)
         {
-            case JsonObject o when o.Count == 1 && o["ref"] is JsonValue v && v.ToString() is var r && (r == "." || r.StartsWith("./", StringComparison.Ordinal)):
-                o["ref"] = r == "." ? own : own + r[1..];
+            case JsonObject o when o.Count == 1 && o["ref"] is JsonValue v:
+                var r = v.ToString();
+                if (r is "" or ".") o["ref"] = own;
+                else if (Resolves(placed, r)) o["ref"] = own + "/" + r;
                 break;
             case JsonObject o:
-                foreach (var p in o.ToList()) AnchorRefs(p.Value, own);
+                foreach (var p in o.ToList()) AnchorRefs(p.Value, placed, own);
                 break;
             case JsonArray a:
-                foreach (var item in a) AnchorRefs(item, own);
+                foreach (var item in a) AnchorRefs(item, placed, own);
                 break;
         }
+    }
+
+    static bool Resolves(JsonObject node, string path)
+    {
+        foreach (var name in path.Split('/'))
+        {
+            var child = (node["children"] as JsonArray)?.OfType<JsonObject>().FirstOrDefault(c => LevelNodes.Name(c) == name);
+            if (child == null) return false;
+            node = child;
+        }
+        return true;
     }
 
     int GroupIndex(string name)
@@ -229,6 +246,7 @@ public sealed class LevelEditor
         var node = LevelNodes.At(Root, path) ?? throw new InvalidOperationException("no such object");
         if (key is "components" or "children") return "edit components and children one by one";
         if (key == "name" && References(path).Any()) return "other objects refer to it by name";
+        if (key == "name" && LevelNodes.Name(node) == Core.LevelManager.FishSpawnName) return "the fish is placed by this name";
         Put(node, key, value);
         return null;
     });
@@ -244,6 +262,32 @@ public sealed class LevelEditor
         return null;
     });
 
+    /// <summary>
+    /// Sets a field of the object's <paramref name="occurrence"/>-th component named <paramref name="type"/>;
+    /// a component that comes from a placed template and is not written in the level yet gets an
+    /// entry of its own, which the loader applies over the template's.
+    /// </summary>
+    public bool SetField(int[] path, string type, int occurrence, string key, JsonNode? value) => Apply($"Set {key}", () =>
+    {
+        var node = LevelNodes.At(Root, path) ?? throw new InvalidOperationException("no such object");
+        var components = LevelNodes.Components(node);
+        var matching = components.OfType<JsonObject>().Where(c => SameType(LevelNodes.TypeOf(c), type)).ToList();
+        JsonObject component;
+        if (occurrence < matching.Count) component = matching[occurrence];
+        else if (node["template"] != null && occurrence == matching.Count)
+        {
+            component = new JsonObject { [global::Corvalune.Engine.Content.JsonTemplateLoader.TypeKey] = type };
+            components.Add(component);
+        }
+        else return "no such component";
+        Put(component, key, value);
+        return null;
+    });
+
+    /// <summary>A component is written by its short name or its full name.</summary>
+    public static bool SameType(string written, string type) =>
+        written == type || written.EndsWith("." + type, StringComparison.Ordinal) || type.EndsWith("." + written, StringComparison.Ordinal);
+
     static void Put(JsonObject o, string key, JsonNode? value)
     {
         if (value == null) o.Remove(key);
@@ -251,12 +295,23 @@ public sealed class LevelEditor
     }
 
     /// <summary>The goal lives on the root's Level component.</summary>
-    public bool SetGoal(LevelTargetType goal)
+    public bool SetGoal(LevelTargetType goal) => SetLevelField("type", JsonValue.Create(goal.ToString()));
+
+    /// <summary>The level's own water target; 0 (or null) leaves the game's setting.</summary>
+    public bool SetWaterTarget(int amount) => SetLevelField("targetAmountWater", amount > 0 ? JsonValue.Create(amount) : null);
+
+    /// <summary>The level's own water target, 0 when it uses the game's.</summary>
+    public int WaterTarget => (int)LevelNodes.Float(LevelComponent()?["targetAmountWater"]);
+
+    JsonObject? LevelComponent() =>
+        LevelNodes.Components(Root).OfType<JsonObject>().FirstOrDefault(c => SameType(LevelNodes.TypeOf(c), nameof(GamePlay.Level)));
+
+    bool SetLevelField(string key, JsonNode? value)
     {
         var root = LevelNodes.Components(Root);
         for (int i = 0; i < root.Count; i++)
-            if (root[i] is JsonObject c && LevelNodes.TypeOf(c) == nameof(GamePlay.Level))
-                return SetComponentField([], i, "type", JsonValue.Create(goal.ToString()));
+            if (root[i] is JsonObject c && SameType(LevelNodes.TypeOf(c), nameof(GamePlay.Level)))
+                return SetComponentField([], i, key, value);
         Status = "The level's root has no Level component";
         return false;
     }
@@ -265,24 +320,26 @@ public sealed class LevelEditor
     {
         get
         {
-            var level = LevelNodes.Components(Root).OfType<JsonObject>().FirstOrDefault(c => LevelNodes.TypeOf(c) == nameof(GamePlay.Level));
-            return level?["type"] is JsonValue v && Enum.TryParse<LevelTargetType>(v.ToString(), out var t) ? t : LevelTargetType.COLLECTING_WATER;
+            return LevelComponent()?["type"] is JsonValue v && Enum.TryParse<LevelTargetType>(v.ToString(), out var t) ? t : LevelTargetType.COLLECTING_WATER;
         }
     }
 
     string NameAt(int[] path) => LevelNodes.At(Root, path) is { } n ? LevelNodes.Name(n) : "object";
 
     /// <summary>
-    /// Why a node may not be deleted: the root, the first four children and the first three of the
-    /// fourth are found by position (the fish spawn is child 2 of child 3), and a node other
-    /// objects refer to would break them.
+    /// Why a node may not be deleted: the root, the fish spawn and the groups holding it stay; in an
+    /// older level without a node named "FishSpawn" the spawn is found by position (child 2 of
+    /// child 3), so nothing before it goes either; and a node other objects refer to would break them.
     /// </summary>
     public string? WhyFixed(int[] path)
     {
         if (LevelNodes.At(Root, path) == null) return "no such object";
         if (path.Length == 0) return "the level's root stays";
-        if (path.Length == 1 && path[0] <= LevelNodes.FishSpawnPath[0]) return "the first four children are found by position";
-        if (path.Length == 2 && path[0] == LevelNodes.FishSpawnPath[0] && path[1] <= LevelNodes.FishSpawnPath[1]) return "the fish spawn is found by position";
+        var spawn = LevelNodes.FishSpawn(Root);
+        if (path.Length <= spawn.Length && spawn.Take(path.Length).SequenceEqual(path)) return "the fish spawn stays";
+        bool byPosition = LevelNodes.At(Root, spawn) is { } s && LevelNodes.Name(s) != Core.LevelManager.FishSpawnName;
+        if (byPosition && path.Length <= spawn.Length && path[^1] < spawn[path.Length - 1] && spawn.Take(path.Length - 1).SequenceEqual(path[..^1]))
+            return "the fish spawn is found by position, and this would move it";
         var referrers = References(path).ToList();
         return referrers.Count > 0 ? $"{string.Join(", ", referrers.Distinct())} refer to it" : null;
     }

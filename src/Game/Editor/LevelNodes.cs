@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using brevik.Corvalune.Core;
 using Corvalune.Engine.Content;
 
 namespace brevik.Corvalune.Editor;
@@ -11,8 +12,16 @@ namespace brevik.Corvalune.Editor;
 /// </summary>
 public static class LevelNodes
 {
-    /// <summary>The fish is placed above child 2 of child 3 of the root.</summary>
-    public static readonly int[] FishSpawnPath = [3, 2];
+    /// <summary>Older levels keep the fish spawn as child 2 of child 3 of the root.</summary>
+    public static readonly int[] OlderFishSpawnPath = [3, 2];
+
+    /// <summary>The node the fish is placed above: the one named "FishSpawn", else the older position.</summary>
+    public static int[] FishSpawn(JsonObject root)
+    {
+        foreach (var (path, node) in All(root))
+            if (path.Length > 0 && Name(node) == LevelManager.FishSpawnName) return path;
+        return OlderFishSpawnPath;
+    }
 
     public static JsonObject? At(JsonObject root, IReadOnlyList<int> path)
     {

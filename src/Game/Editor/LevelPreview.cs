@@ -24,6 +24,9 @@ public sealed class LevelPreview
 
     public Node? Root { get; private set; }
 
+    /// <summary>The level as the loader built it, before anything ran: the fields as authored or defaulted.</summary>
+    public Node? Template { get; private set; }
+
     /// <summary>Null when the last build worked, else the loader's message.</summary>
     public string? Problem { get; private set; }
 
@@ -38,17 +41,37 @@ public sealed class LevelPreview
             return;
         }
         Problem = null;
+        Template = template;
         foreach (var node in template.SelfAndDescendants())
             foreach (var c in node.Components)
                 if (c.GetType().Assembly == typeof(LevelPreview).Assembly) c.Enabled = false;
         if (Root != null) _runtime.DestroyImmediate(Root);
         Root = _runtime.Instantiate(template);
+        CutOpenings(Root);
+    }
+
+    /// <summary>Openings cut when a level starts are cut in the picture too, so it shows what the player first sees.</summary>
+    static void CutOpenings(Node root)
+    {
+        var terrain = root.GetComponent<GamePlay.Level>()?.destructibleTerrain;
+        if (terrain == null) return;
+        foreach (var opening in root.GetComponentsInChildren<AwakeRectangleClipper>())
+        {
+            var p = opening.Node.Position;
+            opening.terrain = terrain;
+            opening.clipPosition = new System.Numerics.Vector2(p.X, p.Y) - terrain.GetPositionOffset();
+            terrain.ExecuteClip(opening);
+        }
     }
 
     /// <summary>The preview node for a document path, when the preview is current.</summary>
-    public Node? At(IReadOnlyList<int> path)
+    public Node? At(IReadOnlyList<int> path) => At(Root, path);
+
+    /// <summary>The loaded (not running) node for a document path.</summary>
+    public Node? TemplateAt(IReadOnlyList<int> path) => At(Template, path);
+
+    static Node? At(Node? node, IReadOnlyList<int> path)
     {
-        var node = Root;
         foreach (int i in path)
         {
             if (node == null || i >= node.Children.Count) return null;

@@ -17,7 +17,7 @@ public static class LevelWriter
     const string Indent = " ";
 
     /// <summary>Node fields in the order they are written; unknown ones follow in their own order.</summary>
-    static readonly string[] NodeOrder = ["name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
+    static readonly string[] NodeOrder = ["template", "name", "tag", "layer", "active", "position", "rotation", "scale", "components", "children"];
 
     static readonly JsonSerializerOptions ValueOptions = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };
 

@@ -1,12 +1,12 @@
-using System.Numerics;
-using System.Text.Json;
 using System.Text.Json.Nodes;
+using Corvalune.DevTools;
 
 namespace brevik.Corvalune.Editor;
 
 /// <summary>
-/// A level's recorded dig, Level_N.solution.json beside the level: "strokes" wins it and "wrong"
-/// is a careless dig that loses. Saving one list keeps the other as it was.
+/// Writes a level's recorded dig, Level_N.solution.json beside the level, in the level layout (one
+/// point per line): "strokes" wins it and "wrong" is a careless dig that loses. Saving one list keeps
+/// the other as it was; <see cref="LevelSolution"/> reads the file.
 /// </summary>
 public static class SolutionFile
 {
@@ -16,19 +16,8 @@ public static class SolutionFile
     public static string PathFor(string levelPath) =>
         System.IO.Path.ChangeExtension(levelPath, null) + ".solution.json";
 
-    public static IReadOnlyList<DigStroke> Read(string path, string key)
-    {
-        if (!File.Exists(path)) return [];
-        var root = JsonNode.Parse(File.ReadAllText(path), null, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip }) as JsonObject;
-        if (root?[key] is not JsonArray strokes) return [];
-        return strokes.OfType<JsonObject>().Select(s => new DigStroke(
-            LevelNodes.Float(s["at"]),
-            LevelNodes.Float(s["duration"]),
-            s["points"]!.AsArray().OfType<JsonArray>().Select(p => new Vector2(LevelNodes.Float(p[0]), LevelNodes.Float(p[1]))).ToList())).ToList();
-    }
-
     /// <summary>Writes <paramref name="strokes"/> under <paramref name="key"/>, keeping the file's other fields.</summary>
-    public static void Write(string path, string key, IReadOnlyList<DigStroke> strokes)
+    public static void Write(string path, string key, IReadOnlyList<LevelSolution.Stroke> strokes)
     {
         var root = File.Exists(path) ? JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? new JsonObject() : new JsonObject();
         var list = new JsonArray();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using brevik.Corvalune.Core;
+using Corvalune.DevTools;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Content;
 using Corvalune.Engine.Logging;
@@ -13,14 +14,11 @@ namespace brevik.Corvalune.Editor;
 /// <summary>
 /// The level being edited, played by the real game on a throwaway profile: the editor's text is
 /// served for the level's key, so nothing is saved to play it. Pools settle for
-/// <see cref="SettleSeconds"/> before play starts, as in the replay tests, and every dig from then
+/// <see cref="LevelReplay.SettleSeconds"/> before play starts, as in the replays, and every dig from then
 /// on is recorded in seconds of play.
 /// </summary>
 public sealed class TestPlay : IDisposable
 {
-    /// <summary>The replay tests let pools settle this long after the level is shown before play starts.</summary>
-    public const float SettleSeconds = 1.5f;
-
     /// <summary>A level that has not ended this long after play starts is given up as a loss.</summary>
     public const float ResultWaitSeconds = 6f;
 
@@ -73,7 +71,7 @@ public sealed class TestPlay : IDisposable
                 Phase = PlayPhase.Settling;
                 _settleStart = Runtime.Clock.Time;
                 break;
-            case PlayPhase.Settling when Runtime.Clock.Time - _settleStart >= SettleSeconds:
+            case PlayPhase.Settling when Runtime.Clock.Time - _settleStart >= LevelReplay.SettleSeconds:
                 game.StartGame();
                 _playStart = Runtime.Clock.Time;
                 Phase = PlayPhase.Playing;

@@ -15,8 +15,8 @@ public sealed class CastleConfig
 
     public List<CastleWorldBuildingCost> worlds = new();
 
-    /// <summary>Throws the first problem: too few worlds or items, an item without five levels, a negative price or a missing picture.</summary>
-    public void Validate(string file, IAssetLoader content, int itemNodes)
+    /// <summary>Throws the first problem: too few worlds or items, an item without five levels, a negative price or a level without a picture.</summary>
+    public void Validate(string file, int itemNodes)
     {
         if (worlds.Count < WorldCount) throw new ContentException(file, nameof(worlds), $"{worlds.Count} worlds; the castle has {WorldCount}");
         for (int w = 0; w < worlds.Count; w++)
@@ -33,8 +33,8 @@ public sealed class CastleConfig
                 {
                     var level = details[k];
                     if (level.moneyValue < 0) throw new ContentException(file, $"{detailsField}[{k}].{nameof(CaslteItem.moneyValue)}", $"price {level.moneyValue}: a price cannot be negative");
-                    if (string.IsNullOrEmpty(level.sprt) || !File.Exists(Path.Combine(content.Root, "sprites", level.sprt + ".svg")))
-                        throw new ContentException(file, $"{detailsField}[{k}].{nameof(CaslteItem.sprt)}", $"no sprite '{level.sprt}' in content/sprites");
+                    if (string.IsNullOrEmpty(level.sprt))
+                        throw new ContentException(file, $"{detailsField}[{k}].{nameof(CaslteItem.sprt)}", "no picture named");
                 }
             }
         }

@@ -13,6 +13,9 @@ public sealed class Level : Component
 
     public Node? simulatedTarget;
 
+    /// <summary>Water units this level's fish must collect; 0 keeps <see cref="GameConfig.targetAmountWater"/>.</summary>
+    public int targetAmountWater;
+
     /// <summary>The level's tutorial hand; it registers itself here when the level is loaded.</summary>
     public Tutorail? tutorail;
 }

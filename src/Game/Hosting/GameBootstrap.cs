@@ -1,4 +1,5 @@
 using brevik.Corvalune.Core;
+using brevik.Corvalune.GamePlay;
 using brevik.Corvalune.Scenes;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Content;
@@ -29,18 +30,29 @@ public static class GameBootstrap
         runtime.GetOrAddSystem(_ => store); // commits unflushed writes about a second after they happen
         runtime.Services.Set<IKeyValueStore>(store);
 
-        var loader = new JsonTemplateLoader(options.ContentRoot, log, new ComponentTypeRegistry(typeof(GameManager).Assembly));
+        var loader = new JsonTemplateLoader(options.ContentRoot, log, new ComponentTypeRegistry(typeof(GameManager).Assembly), ContentBounds())
+        {
+            WatchFiles = options.Development, // a changed file is read again on the next level load
+        };
         runtime.Services.Set<IAssetLoader>(loader);
         runtime.Services.Set(options.AudioDevice ?? new SilentAudioDevice(runtime.Clock));
         runtime.Services.Set(options.AdNetwork ?? new SimulatedAdNetwork(runtime));
         runtime.Services.Set(options.Analytics ?? new DesktopAnalyticsService());
         runtime.Services.Set(options.UrlOpener ?? new RecordingUrlOpener());
+        runtime.Services.Set<IScreenCapture>(new HeadlessScreenCapture()); // the window replaces it with its own
 
         runtime.Scenes.Register(BootScene.Name, scene => BootScene.Build(scene));
         runtime.Scenes.Register(GamePlayScene.Name, scene => GamePlayScene.Build(scene, loader));
         runtime.Scenes.Load(BootScene.Name);
         return runtime;
     }
+
+    /// <summary>The engine's content bounds and the game's own: points of the circles that cut the sand.</summary>
+    static ContentLimits ContentBounds() => ContentLimits.Default()
+        .Field<CircleCutter>(nameof(CircleCutter.segmentCount), MaxCircleSegments)
+        .Field<RuntimeCircleClipper>(nameof(RuntimeCircleClipper.segmentCount), MaxCircleSegments);
+
+    const int MaxCircleSegments = 1_000;
 
     /// <summary>Commits the profile and releases the machine services; the runtime is not used afterwards.</summary>
     public static void Shutdown(GameRuntime runtime)

@@ -34,6 +34,7 @@ public static class GamePlayScene
         game.admobManager = BuildAds(scene, content);
         scene.CreateNode("FirebaseManager").AddComponent<FirebaseManager>();
         UiScene.Build(scene, content, game);
+        if (scene.Runtime.IsDevelopmentBuild) DevOverlayBuilder.Build(scene);
     }
 
     /// <summary>

@@ -35,9 +35,9 @@ public static class UiAchivementBuilder
     static Node Row(Node list)
     {
         var row = Rect(list, "Element", Vector2.Zero, new Vector2(880f, RowHeight));
-        var back = UiWidgets.Image(row, "panel", Color.White, raycast: true);
+        var back = UiWidgets.Image(row, "field", UiMetaCard.Inset, raycast: true);
         back.type = ImageType.Sliced;
-        back.sliceBorder = PanelBorder;
+        back.sliceBorder = new Vector4(30f);
         var button = row.AddComponent<CustomButton>();
         button.targetGraphic = back;
 
@@ -50,9 +50,9 @@ public static class UiAchivementBuilder
         UiWidgets.Image(progress, "icon_trophy", new Color(0.62f, 0.68f, 0.74f, 0.8f)).preserveAspect = true;
         Icon(row, "Collected", "mark_passed", new Vector2(330f, 0f), 96f);
 
-        Label(row, "Title", "", new Vector2(-130f, 26f), new Vector2(460f, 60f), 44f, Ink, bold: true, TextAnchor.MiddleLeft);
-        Label(row, "Progress", "", new Vector2(-130f, -30f), new Vector2(460f, 50f), 38f, Color.FromHex("#2b5573"), alignment: TextAnchor.MiddleLeft);
-        Label(row, "Reward", "+0", new Vector2(190f, 0f), new Vector2(150f, 70f), 44f, Ink, bold: true, TextAnchor.MiddleRight);
+        Label(row, "Title", "", new Vector2(-90f, 26f), new Vector2(420f, 60f), 44f, Ink, bold: true, TextAnchor.MiddleLeft);
+        Label(row, "Progress", "", new Vector2(-90f, -30f), new Vector2(420f, 50f), 38f, Color.FromHex("#2b5573"), alignment: TextAnchor.MiddleLeft);
+        Label(row, "Reward", "+0", new Vector2(150f, 0f), new Vector2(150f, 70f), 44f, Ink, bold: true, TextAnchor.MiddleRight);
         Icon(row, "Trophy", "icon_trophy", new Vector2(-380f, 0f), 96f);
         return row;
     }

@@ -40,11 +40,13 @@ public static class UiCastleBuilder
     {
         var node = Stretch(canvas, "PopupCastle");
         var castle = node.AddComponent<PopupCastle>();
-        castle.castleConfig = ContentRecords.Load<CastleConfig>(content, CastleConfig.Key, log, (c, file) => c.Validate(file, content, Items));
+        castle.castleConfig = ContentRecords.Load<CastleConfig>(content, CastleConfig.Key, log, (c, file) => c.Validate(file, Items));
         castle.buildButtonSpriteActive = "button_green";
         castle.buildButtonSpriteInActive = "button_disabled";
         castle.upgradeButtonSpriteActive = "button_orange";
         castle.upgradeButtonSpriteInActive = "button_disabled";
+        castle.priceColor = Color.White;
+        castle.completedColor = Ink;
         node.AddComponent<EscapeAction>().onEscape.AddListener(castle.OnEscape);
 
         UiWidgets.Image(node, "background", Color.White, raycast: true);
@@ -100,36 +102,38 @@ public static class UiCastleBuilder
         return bua;
     }
 
-    /// <summary>Child w: world w's card; its child 0 is the progress group with three marks at children 1 to 3.</summary>
+    /// <summary>Child w: world w's card; its child 0 is the progress group with three marks at children 1 to 3. Title and close come after the cards.</summary>
     static Node WorldPanel(Node parent, PopupCastle castle)
     {
         var panel = Stretch(parent, "WorldPanel");
         UiWidgets.Image(panel, null, Dim, raycast: true);
-        var card = Rect(panel, "Card", new Vector2(0f, 0f), new Vector2(940f, 1320f));
-        Panel(card);
-        var ribbon = Rect(card, "Ribbon", new Vector2(0f, 620f), new Vector2(700f, 160f));
-        UiWidgets.Image(ribbon, "ribbon_win", Color.White).preserveAspect = true;
-        Label(ribbon, "Caption", "Worlds", new Vector2(0f, 14f), new Vector2(520f, 90f), 60f, Color.White, bold: true);
-        var close = Button(card, "BtnClose", Center, new Vector2(400f, 590f), new Vector2(120f, 120f), "button_orange", castle.HiedWorldPanel);
-        Icon(close.Node, "Icon", "icon_close", new Vector2(0f, 4f), 70f);
-
-        var list = Rect(card, "Worlds", new Vector2(0f, -40f), new Vector2(860f, 1100f));
         for (int w = 0; w < CastleConfig.WorldCount; w++)
         {
             int world = w;
-            var entry = Button(list, "World" + w, Center, new Vector2(0f, 360f - w * 360f), new Vector2(840f, 320f), "button_grey", () => castle.OnSelectWorld(world));
-            entry.scaleValue = 1.03f;
-            var marks = Rect(entry.Node, "Progress", new Vector2(180f, -70f), new Vector2(330f, 100f));
-            UiWidgets.Image(marks, "panel_dark", new Color(1f, 1f, 1f, 0.85f)).type = ImageType.Sliced;
-            marks.GetComponent<Image>()!.sliceBorder = new Vector4(30f);
+            var entry = Rect(panel, "World" + w, new Vector2(0f, 330f - w * 390f), new Vector2(900f, 350f));
+            var card = Panel(entry);
+            var button = entry.AddComponent<CustomButton>();
+            button.targetGraphic = card;
+            button.scaleValue = 1.03f;
+            button.onClick.AddListener(() => castle.OnSelectWorld(world));
+
+            var marks = Rect(entry, "Progress", new Vector2(170f, -70f), new Vector2(330f, 110f));
+            var track = UiWidgets.Image(marks, "panel_dark", new Color(1f, 1f, 1f, 0.9f));
+            track.type = ImageType.Sliced;
+            track.sliceBorder = new Vector4(30f);
             var slots = Stretch(marks, "Slots");
             for (int m = 1; m <= 3; m++)
-                Icon(slots, "Slot" + m, "star", new Vector2((m - 2) * 100f, 0f), 80f).color = new Color(0.2f, 0.28f, 0.38f, 0.7f);
+                Icon(slots, "Slot" + m, "star", new Vector2((m - 2) * 100f, 0f), 80f).color = new Color(0.55f, 0.62f, 0.7f, 0.45f);
             for (int m = 1; m <= 3; m++)
                 Icon(marks, "Mark" + m, "star", new Vector2((m - 2) * 100f, 0f), 84f);
-            Icon(entry.Node, "Picture", $"castle_{w}_0_5", new Vector2(-250f, 0f), 250f);
-            Label(entry.Node, "Name", WorldNames[w], new Vector2(180f, 50f), new Vector2(480f, 90f), 62f, Ink, bold: true);
+            Icon(entry, "Picture", $"castle_{w}_0_5", new Vector2(-260f, 0f), 260f);
+            Label(entry, "Name", WorldNames[w], new Vector2(170f, 60f), new Vector2(480f, 90f), 62f, Ink, bold: true);
         }
+        var ribbon = Rect(panel, "Ribbon", Top, new Vector2(0f, -160f), new Vector2(700f, 160f));
+        UiWidgets.Image(ribbon, "ribbon_win", Color.White).preserveAspect = true;
+        Label(ribbon, "Caption", "Worlds", new Vector2(0f, 14f), new Vector2(520f, 90f), 60f, Color.White, bold: true);
+        var close = Button(panel, "BtnClose", TopRight, new Vector2(-100f, -110f), new Vector2(140f, 140f), "button_orange", castle.HiedWorldPanel);
+        Icon(close.Node, "Icon", "icon_close", new Vector2(0f, 4f), 80f);
         return panel;
     }
 
@@ -170,16 +174,16 @@ public static class UiCastleBuilder
             look.type = ImageType.Sliced;
             look.sliceBorder = ButtonBorder;
         }
-        UiWidgets.Image(Rect(row, "Current", new Vector2(-229f, 15f), new Vector2(190f, 190f)), null, Color.White).preserveAspect = true;
+        UiWidgets.Image(Rect(row, "Current", new Vector2(-229f, 15f), new Vector2(170f, 170f)), null, Color.White).preserveAspect = true;
         UiWidgets.Image(Rect(row, "Next", new Vector2(-20f, 15f), new Vector2(150f, 150f)), null, Color.White).preserveAspect = true;
-        var price = Rect(row, "Price", new Vector2(300f, -6f), new Vector2(250f, 100f));
-        Label(price, "Amount", "0", new Vector2(30f, 0f), new Vector2(190f, 90f), 52f, Color.White, bold: true);
+        var price = Rect(row, "Price", new Vector2(300f, -6f), new Vector2(320f, 100f));
+        Label(price, "Amount", "0", new Vector2(30f, 0f), new Vector2(300f, 90f), 50f, Color.White, bold: true);
         var buildable = Rect(row, "Buildable", new Vector2(300f, -6f), new Vector2(250f, 100f));
         Icon(buildable, "Coin", "coin", new Vector2(-86f, 0f), 62f);
         var upgrading = Rect(row, "Upgrading", new Vector2(-125f, 15f), new Vector2(70f, 70f));
         Icon(upgrading, "Arrow", "icon_arrow_right", Vector2.Zero, 60f).color = Ink;
 
-        var stars = Rect(row, "Stars", new Vector2(-60f, -88f), new Vector2(340f, 52f));
+        var stars = Rect(row, "Stars", new Vector2(-60f, -92f), new Vector2(340f, 52f));
         var fill = UiWidgets.Image(Rect(stars, "Fill", Vector2.Zero, new Vector2(260f, 14f)), null, Color.FromHex("#ffd54a"));
         fill.type = ImageType.Filled;
         fill.fillAmount = 0f;

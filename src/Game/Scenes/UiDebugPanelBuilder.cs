@@ -22,6 +22,8 @@ public static class UiDebugPanelBuilder
         ui.debugLevelIndexText = Field(panel, "Level", new Vector2(-170f, 20f), "level number");
         Caption(UiWidgets.Button(panel, "BtnTestLevel", Center, new Vector2(260f, 20f), new Vector2(300f, 120f), "button_green", ui.DebugTestLevel), "Play level", 44f);
 
+        ui.debugAddingMoneyText.onValueChanged.AddListener(_ => ui.OnDebugEntryChanged(ui.debugAddingMoneyText));
+        ui.debugLevelIndexText.onValueChanged.AddListener(_ => ui.OnDebugEntryChanged(ui.debugLevelIndexText));
         ui.debugStatusText = Label(panel, "Status", "", new Vector2(0f, -120f), new Vector2(840f, 80f), 40f, new Color(0.75f, 0.15f, 0.1f), bold: true);
         Caption(UiWidgets.Button(panel, "BtnClose", Center, new Vector2(0f, -280f), new Vector2(360f, 130f), "button_blue", () => panel.SetActive(false)), "Close", 52f);
         panel.AddComponent<EscapeAction>().onEscape.AddListener(() => panel.SetActive(false));

@@ -44,6 +44,10 @@ public static class UiEndGameBuilder
             popup.addingMoneyText = Counter(reward, "Amount", new Vector2(60f, 0f), new Vector2(260f, 110f), 88f, Ink);
         }
 
+        var note = Label(card, "ReplayNote", "Played for fun: no coins this time", new Vector2(0f, -290f), new Vector2(820f, 80f), 50f, Ink, bold: true);
+        popup.replayNote = note.Node;
+        note.Node.SetActive(false);
+
         var group = Rect(card, "VideoGroup", new Vector2(0f, -370f), new Vector2(680f, 150f));
         popup.videoBtn = UiWidgets.Button(group, "BtnVideo", Center, Vector2.Zero, new Vector2(680f, 150f), "button_blue", popup.OnClickBtnVideo);
         Icon(popup.videoBtn.Node, "Icon", "icon_video", new Vector2(-250f, 2f), 86f);

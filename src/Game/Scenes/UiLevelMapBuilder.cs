@@ -18,21 +18,13 @@ public static class UiLevelMapBuilder
 
     public static PopupLevelMap Build(Node canvas)
     {
-        var node = Stretch(canvas, "PopupLevelMap");
-        var map = node.AddComponent<PopupLevelMap>();
-        node.AddComponent<EscapeAction>().onEscape.AddListener(map.OnClickBtnClose);
-
-        UiWidgets.Image(node, null, new Color(0.01f, 0.04f, 0.09f, 0.62f), raycast: true);
-        map.body = Rect(node, "Body", new Vector2(0f, -30f), new Vector2(960f, 1560f));
-        Panel(map.body);
-
-        Label(map.body, "Title", "Levels", new Vector2(0f, 680f), new Vector2(700f, 120f), 92f, Ink, bold: true);
-        map.progressText = Label(map.body, "Progress", "0 levels passed", new Vector2(0f, 590f), new Vector2(700f, 70f), 46f, Ink);
-        var close = Button(map.body, "BtnClose", TopRight, new Vector2(-80f, -80f), new Vector2(120f, 120f), "button_orange", map.OnClickBtnClose);
-        Caption(close, "✕", 64f, new Vector2(0f, 4f));
+        var root = UiMetaCard.Root(canvas, "PopupLevelMap");
+        var map = root.AddComponent<PopupLevelMap>();
+        map.body = UiMetaCard.Frame(root, "Levels", new Vector2(960f, 1560f), map.OnClickBtnClose);
+        map.progressText = Label(map.body, "Progress", "0 levels passed", new Vector2(0f, 610f), new Vector2(700f, 70f), 46f, Ink, bold: true);
 
         var rows = PopupLevelMap.TilesPerPage / Columns;
-        var view = Rect(map.body, "Pages", new Vector2(0f, -20f), new Vector2(Columns * TileStep + 20f, rows * TileStep + 20f));
+        var view = Rect(map.body, "Pages", new Vector2(0f, -10f), new Vector2(Columns * TileStep + 20f, rows * TileStep + 20f));
         UiWidgets.Image(view, null, new Color(1f, 1f, 1f, 0f), raycast: true);
         view.AddComponent<RectMask>();
         var content = Stretch(view, "Content");
@@ -59,13 +51,8 @@ public static class UiLevelMapBuilder
     }
 
     /// <summary>The home screen's way in: a button just above PLAY, clear of the row of meta entries below it.</summary>
-    public static CustomButton HomeEntry(Node home, PopupHome popup)
-    {
-        var entry = Button(home, "BtnLevelMap", Bottom, new Vector2(0f, 625f), new Vector2(400f, 120f), "button_orange", popup.OnClickBtnLevelMap);
-        Icon(entry.Node, "Icon", "icon_levels", new Vector2(-120f, 4f), 76f);
-        Label(entry.Node, "Caption", "Levels", new Vector2(40f, 4f), new Vector2(240f, 90f), 60f, Color.White, bold: true);
-        return entry;
-    }
+    public static CustomButton HomeEntry(Node home, PopupHome popup) =>
+        UiMetaCard.IconButton(home, "BtnLevelMap", new Vector2(0f, -335f), new Vector2(400f, 120f), "button_orange", "icon_levels", "Levels", popup.OnClickBtnLevelMap);
 
     static PopupLevelMapTile Tile(Node page, string name, Vector2 at, PopupLevelMap map)
     {

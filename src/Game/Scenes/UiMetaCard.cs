@@ -29,7 +29,7 @@ public static class UiMetaCard
     /// <summary>The card with its title; <paramref name="close"/> runs on the close button and on Esc.</summary>
     public static Node Frame(Node root, string title, Vector2 size, Action close, bool closeButton = true)
     {
-        var body = Rect(root, PopupBase.BodyName, new Vector2(0f, -20f), size);
+        var body = Rect(root, PopupBase.BodyName, new Vector2(0f, -60f), size);
         Panel(body);
         var ribbon = Rect(body, "Ribbon", new Vector2(0f, size.Y * 0.5f - 10f), new Vector2(700f, 150f));
         UiWidgets.Image(ribbon, "ribbon_win", Color.White).preserveAspect = true;

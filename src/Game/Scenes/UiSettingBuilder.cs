@@ -33,9 +33,9 @@ public static class UiSettingBuilder
     static Node Row(Node body, string name, string caption, string icon, float y, Action toggle)
     {
         var row = Rect(body, name, new Vector2(0f, y), new Vector2(780f, 160f));
-        var back = UiWidgets.Image(row, "panel", UiMetaCard.Inset);
+        var back = UiWidgets.Image(row, "field", UiMetaCard.Inset);
         back.type = ImageType.Sliced;
-        back.sliceBorder = PanelBorder;
+        back.sliceBorder = new Vector4(30f);
         var badge = Rect(row, "Badge", new Vector2(-300f, 0f), new Vector2(120f, 120f));
         var badgeImage = UiWidgets.Image(badge, "button_blue", Color.White);
         badgeImage.type = ImageType.Sliced;

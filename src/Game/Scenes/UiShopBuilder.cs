@@ -33,7 +33,7 @@ public static class UiShopBuilder
         node.AddComponent<EscapeAction>().onEscape.AddListener(shop.Hide);
 
         UiWidgets.Image(node, null, new Color(0.01f, 0.04f, 0.09f, 0.62f), raycast: true);
-        shop.body = Rect(node, "Body", new Vector2(0f, -60f), new Vector2(980f, 1560f));
+        shop.body = Rect(node, PopupBase.BodyName, new Vector2(0f, -60f), new Vector2(980f, 1560f));
         Panel(shop.body);
 
         var ribbon = Rect(shop.body, "Ribbon", new Vector2(0f, 740f), new Vector2(700f, 160f));
@@ -46,6 +46,8 @@ public static class UiShopBuilder
         UiWidgets.Image(halo, "halo", new Color(1f, 1f, 1f, 0.9f)).preserveAspect = true;
         shop.modelOnTopTfs = Rect(shop.body, "ModelOnTop", new Vector2(0f, 430f), Vector2.Zero);
         shop.modelOnTopTfs.LocalScale = new Vector3(ModelScale);
+
+        shop.previewText = Label(shop.body, "Preview", "", new Vector2(0f, 230f), new Vector2(800f, 70f), 48f, Ink, bold: true);
 
         BuildPages(shop, Rect(shop.body, "Scroller", new Vector2(0f, -150f), new Vector2(920f, 640f)));
 
@@ -126,6 +128,10 @@ public static class UiShopBuilder
         var price = Rect(tile, "Price", new Vector2(0f, -100f), new Vector2(230f, 70f));
         Icon(price, "Coin", "coin", new Vector2(-62f, 0f), 58f);
         Label(price, "Amount", "0", new Vector2(34f, 2f), new Vector2(140f, 64f), 50f, Ink, bold: true);
+
+        // Built locked: a tile the price list leaves out keeps this look.
+        selected.SetActive(false);
+        owned.SetActive(false);
 
         var element = tile.AddComponent<SkinListElement>();
         element.skinId = skinId;

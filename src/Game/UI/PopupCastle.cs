@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using brevik.Corvalune.Core;
 using brevik.Corvalune.GamePlay;
+using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Scenes;
 using Corvalune.Engine.UI;
 
@@ -49,6 +50,11 @@ public sealed class PopupCastle : PopupBase
     public string? upgradeButtonSpriteActive;
 
     public string? upgradeButtonSpriteInActive;
+
+    /// <summary>The price label's colour on a build button, and the colour of "Completed!" on the bare row.</summary>
+    public Color priceColor = Color.White;
+
+    public Color completedColor = Color.Black;
 
     /// <summary>The world shown: the stored value, clamped to the three worlds.</summary>
     public int lastOpeningWorldIndex;
@@ -172,6 +178,7 @@ public sealed class PopupCastle : PopupBase
                 next.SetActive(!fresh);
                 if (!fresh) SetSprite(next, Picture(world, e, s));
                 priceText.text = price.ToString(CultureInfo.InvariantCulture);
+                priceText.color = priceColor;
                 row.GetChild(5).SetActive(true);
                 row.GetChild(6).SetActive(!fresh);
 
@@ -192,6 +199,7 @@ public sealed class PopupCastle : PopupBase
                 SetSprite(current, Picture(world, e, s - 1));
                 next.SetActive(false);
                 priceText.text = "Completed!";
+                priceText.color = completedColor;
                 row.GetChild(5).SetActive(false);
                 row.GetChild(6).SetActive(false);
             }

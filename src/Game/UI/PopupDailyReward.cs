@@ -27,6 +27,9 @@ public sealed class PopupDailyReward : PopupBase
 
     public CustomButton btnClaim = null!;
 
+    /// <summary>Shown in place of the claim buttons once today is claimed.</summary>
+    public Node? comeBackNote;
+
     readonly Dictionary<Button, Action> _bound = new();
 
     static GameManager Game => GameManager.Instance;
@@ -54,6 +57,7 @@ public sealed class PopupDailyReward : PopupBase
         bool claimed = GameBase.dailyRewardTodayIsCollected;
         VideoGroup.SetActive(false);
         btnClaim.Node.SetActive(false);
+        comeBackNote?.SetActive(claimed);
         for (int i = 0; i < elements.Count; i++)
         {
             try

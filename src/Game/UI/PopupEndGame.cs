@@ -30,6 +30,9 @@ public sealed class PopupEndGame : PopupBase
 
     public AnimatedCounter? addingMoneyByVideoText;
 
+    /// <summary>Says, in place of the reward and the video offer, that a replay pays nothing; may be absent.</summary>
+    public Node? replayNote;
+
     /// <summary>The video offer's button; its parent is the video group, switched off once the offer is used.</summary>
     public CustomButton videoBtn = null!;
 
@@ -60,8 +63,8 @@ public sealed class PopupEndGame : PopupBase
         _winRecorded = true;
         _shownLevel = GameBase.CurrentLevel;
         addingValue = DrawReward(Game.gameConfig.WinningMoneyMin, Game.gameConfig.WinningMoneyMax, Runtime.Random);
-        GameBase.CurrentLevel = _shownLevel + 1;
-        GameBase.TotalMoney += addingValue;
+        GameBase.CurrentLevel = Saturating.Add(_shownLevel, 1);
+        GameBase.TotalMoney = Saturating.Add(GameBase.TotalMoney, addingValue);
     }
 
     protected override void OnShowing()
@@ -82,6 +85,7 @@ public sealed class PopupEndGame : PopupBase
         if (GameManager.Instance != null) Game.updateVideoBtns += UpdateVideoBtn;
         // A replay offers neither more coins nor a skip.
         VideoGroup.SetActive(!Game.IsReplaying);
+        replayNote?.SetActive(Game.IsReplaying);
         addingMoneyText?.Node.Parent!.SetActive(!Game.IsReplaying);
         _continued = false;
     }
@@ -105,7 +109,7 @@ public sealed class PopupEndGame : PopupBase
         addingMoneyText?.SetValue(0);
         addingMoneyText?.CountUpBy(addingValue);
         addingMoneyByVideoText?.SetValue(0);
-        addingMoneyByVideoText?.CountUpBy(addingValue * VideoMultiplier);
+        addingMoneyByVideoText?.CountUpBy(Saturating.Multiply(addingValue, VideoMultiplier));
         FirebaseManager.LogEventLevelCompleted(_shownLevel, Game.MapName);
     }
 
@@ -121,7 +125,7 @@ public sealed class PopupEndGame : PopupBase
     {
         int lo = Math.Min(min, max), hi = Math.Max(min, max);
         int draw = lo == hi ? lo : random.Next(lo, hi);
-        return draw * 2;
+        return Saturating.Multiply(draw, 2);
     }
 
     /// <summary>Goes on to the next (or the same) level. One showing goes on once: a further press during the fade does nothing.</summary>
@@ -164,14 +168,14 @@ public sealed class PopupEndGame : PopupBase
     /// <summary>The stored base reward becomes five-fold: the video adds four times it.</summary>
     void MultiplyReward()
     {
-        GameBase.TotalMoney += addingValue * (VideoMultiplier - 1);
-        addingValue *= VideoMultiplier;
+        GameBase.TotalMoney = Saturating.Add(GameBase.TotalMoney, Saturating.Multiply(addingValue, VideoMultiplier - 1));
+        addingValue = Saturating.Multiply(addingValue, VideoMultiplier);
         FirebaseManager.LogEventOnClickx5Reward();
     }
 
     void SkipLevel()
     {
-        GameBase.CurrentLevel += 1;
+        GameBase.CurrentLevel = Saturating.Add(GameBase.CurrentLevel, 1);
         FirebaseManager.LogEventLevelSkipped(GameBase.CurrentLevel, Game.MapName);
     }
 }

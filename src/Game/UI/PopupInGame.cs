@@ -45,6 +45,9 @@ public sealed class PopupInGame : PopupBase
     bool _dug;
     bool? _shownPlaying;
 
+    /// <summary>Restart's own scale while it pulses.</summary>
+    System.Numerics.Vector3? _restartScale;
+
     /// <summary>Restart is drawing the player's eye.</summary>
     public bool IsRestartPulsing => _dug && _quietFor >= quietSeconds;
 
@@ -83,7 +86,7 @@ public sealed class PopupInGame : PopupBase
     protected override void OnHiding()
     {
         if (GameManager.Instance != null) Game.updateVideoBtns -= UpdateVideoBtn;
-        btnRestart.Node.LocalScale = btnRestart.oriScale;
+        StopPulse();
     }
 
     protected override void Update()
@@ -96,8 +99,23 @@ public sealed class PopupInGame : PopupBase
             btnRestart.UpdateContent(playing, false);
         }
         TrackQuiet(playing);
-        float pulse = IsRestartPulsing ? PulseAmount * MathF.Pow(MathF.Sin(MathF.PI * _quietFor / PulsePeriod), 2f) : 0f;
-        btnRestart.Node.LocalScale = btnRestart.oriScale * (1f + pulse);
+        if (IsRestartPulsing)
+        {
+            if (_restartScale == null) _restartScale = btnRestart.Node.LocalScale;
+            float pulse = PulseAmount * MathF.Pow(MathF.Sin(MathF.PI * _quietFor / PulsePeriod), 2f);
+            btnRestart.Node.LocalScale = _restartScale.Value * (1f + pulse);
+        }
+        else
+        {
+            StopPulse();
+        }
+    }
+
+    void StopPulse()
+    {
+        if (_restartScale is not { } scale) return;
+        btnRestart.Node.LocalScale = scale;
+        _restartScale = null;
     }
 
     void TrackQuiet(bool playing)
@@ -151,7 +169,7 @@ public sealed class PopupInGame : PopupBase
     void Skip()
     {
         FirebaseManager.LogEventLevelSkipped(GameBase.CurrentLevel, Game.MapName);
-        GameBase.CurrentLevel += 1;
+        GameBase.CurrentLevel = Saturating.Add(GameBase.CurrentLevel, 1);
         OnClickBtnRestart();
     }
 }

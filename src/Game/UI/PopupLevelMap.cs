@@ -1,9 +1,7 @@
 using System.Globalization;
-using System.Numerics;
 using brevik.Corvalune.Core;
 using Corvalune.Engine.Rendering;
 using Corvalune.Engine.Scenes;
-using Corvalune.Engine.Tweening;
 using Corvalune.Engine.UI;
 
 namespace brevik.Corvalune.UI;
@@ -19,7 +17,7 @@ public sealed class PopupLevelMap : PopupBase
 
     public const int PageCount = 6;
 
-    /// <summary>The panel that scales in when the screen opens.</summary>
+    /// <summary>The card; the shared entrance grows it in.</summary>
     public Node body = null!;
 
     public PageScroller snapScroll = null!;
@@ -61,8 +59,6 @@ public sealed class PopupLevelMap : PopupBase
 
     protected override void OnShown()
     {
-        body.LocalScale = new Vector3(0.9f);
-        body.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
         int page = Math.Clamp((GameBase.CurrentLevel - FirstShownLevel) / TilesPerPage, 0, snapScroll.PageCount - 1);
         snapScroll.GoToPage(page, animate: false);
         UpdatePageText(page);

@@ -21,7 +21,7 @@ public sealed class PopupShop : PopupBase
     /// <summary>Entry i is the tile of skin id i + 1.</summary>
     public List<Node> elements = new();
 
-    /// <summary>The panel that scales in when the screen opens.</summary>
+    /// <summary>The panel that grows in when the screen opens (the shared entrance of a child named "body").</summary>
     public Node body = null!;
 
     public ShopConfig shopConfig = new();
@@ -31,6 +31,9 @@ public sealed class PopupShop : PopupBase
     public CustomButton videoBtn = null!;
 
     public PageScroller snapScroll = null!;
+
+    /// <summary>Under the model: what a previewed locked skin costs; empty for an owned skin.</summary>
+    public Text? previewText;
 
     /// <summary>Tiles on one page of <see cref="snapScroll"/>: the page of skin k is (k - 1) / this.</summary>
     public int tilesPerPage = 6;
@@ -61,8 +64,6 @@ public sealed class PopupShop : PopupBase
 
     protected override void OnShown()
     {
-        body.LocalScale = new Vector3(0.9f);
-        body.TweenScale(1f, 0.25f).SetEase(Ease.OutBack);
         int page = PageOf(Game.levelManager.SelectedSkin(), tilesPerPage);
         try
         {
@@ -178,12 +179,17 @@ public sealed class PopupShop : PopupBase
         if (player is { fixedRotateArr.Length: >= 2 }) modelOnTopRotate = [player.fixedRotateArr[0], player.fixedRotateArr[1]];
         copy.SetActive(true);
         ShownModelSkin = skinIndex;
+        if (previewText != null)
+            previewText.text = IsThisSkinOwned(skinIndex) || skinIndex > shopConfig.costList.Count
+                ? ""
+                : string.Format(CultureInfo.InvariantCulture, "{0} coins to unlock", shopConfig.costList[skinIndex - 1]);
     }
 
     /// <summary>Every copy goes at once, so only the newest model is ever on the anchor.</summary>
     void ClearModels()
     {
         ShownModelSkin = 0;
+        if (previewText != null) previewText.text = "";
         foreach (var child in modelOnTopTfs.Children.ToArray()) Runtime.DestroyImmediate(child);
     }
 }

@@ -15,4 +15,18 @@ public sealed class WindowFactAttribute : FactAttribute
         if (WindowProgram.XvfbRun == null && !Required)
             Skip = "xvfb-run is not installed (apt-get install xvfb xauth): the window tests need a virtual X server";
     }
+
+    /// <summary>The test also drives the pointer with xdotool; skipped without it, failed without it in CI.</summary>
+    public bool NeedsXdotool
+    {
+        get => _needsXdotool;
+        set
+        {
+            _needsXdotool = value;
+            if (value && WindowProgram.XdoTool == null && !Required && Skip == null)
+                Skip = "xdotool is not installed (apt-get install xdotool): the test clicks into the window";
+        }
+    }
+
+    bool _needsXdotool;
 }

@@ -25,6 +25,27 @@ public static class WindowProgram
         return Run(start);
     }
 
+    public static readonly string? XdoTool = FindOnPath("xdotool");
+
+    /// <summary>
+    /// Like <see cref="RunUnderXvfb"/>, and <paramref name="clickAfterSeconds"/> after the window appears
+    /// clicks once at window pixel (<paramref name="x"/>, <paramref name="y"/>): press and release at once,
+    /// as a touchpad tap does.
+    /// </summary>
+    public static Result RunUnderXvfbAndClick(string dataHome, int x, int y, int clickAfterSeconds, params string[] args)
+    {
+        var start = new ProcessStartInfo(XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed"));
+        start.Environment["XDG_DATA_HOME"] = dataHome;
+        const string script = "dotnet \"$0\" \"$@\" & pid=$!; " +
+            "wid=$(xdotool search --sync --name Corvalune | head -n 1); sleep \"$CLICK_AFTER\"; " +
+            "xdotool mousemove --window \"$wid\" \"$CLICK_X\" \"$CLICK_Y\" click 1; wait $pid";
+        start.Environment["CLICK_AFTER"] = clickAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        start.Environment["CLICK_X"] = x.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        start.Environment["CLICK_Y"] = y.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script, ProgramPath, "--fixed-step" }.Concat(args)) start.ArgumentList.Add(a);
+        return Run(start);
+    }
+
     /// <summary>Runs with no display at all (both display variables removed).</summary>
     public static Result RunWithoutDisplay(params string[] args)
     {

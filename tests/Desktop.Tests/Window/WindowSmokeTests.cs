@@ -47,6 +47,10 @@ public class WindowSmokeTests : IDisposable
             $"looks blank: {picture.DistinctColours} colours, commonest {picture.CommonestShare:P0}");
         Assert.True(File.Exists(Path.Combine(_folder, "corvalune", "profile.db")), run.Output);
         Assert.True(File.Exists(Path.Combine(_folder, "corvalune", "corvalune.log")), run.Output);
+        // Without a sound card the terminal says so once, not in dozens of device messages.
+        Assert.DoesNotContain("ALSA lib", run.Output);
+        Assert.DoesNotContain("WARNING: AUDIO", run.Output);
+        Assert.True(run.Output.Split('\n').Count(l => l.Contains("audio", StringComparison.OrdinalIgnoreCase)) <= 1, run.Output);
     }
 
     [WindowFact]

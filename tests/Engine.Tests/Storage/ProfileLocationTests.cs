@@ -88,13 +88,11 @@ public sealed class ProfileLocationTests : IDisposable
         {
             readOnly.Dispose();
         }
-        if (store.IsBackedByFile)
-        {
-            _folder.Time.Advance(SqliteKeyValueStore.CommitDelay);
-            store.Tick();
-            Assert.Null(store.SaveProblem);
-            Assert.Equal(250, _folder.CommittedRows()["TOTAL_MONEY"]);
-        }
+        Assert.True(store.IsBackedByFile);
+        _folder.Time.Advance(SqliteKeyValueStore.CommitDelay);
+        store.Tick();
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(250, _folder.CommittedRows()["TOTAL_MONEY"]);
         store.Dispose();
         Assert.Single(_folder.LogLines.Errors);
     }
@@ -127,6 +125,29 @@ public sealed class ProfileLocationTests : IDisposable
         store.Tick();
         Assert.Null(store.SaveProblem);
         Assert.Equal(2, _folder.CommittedRows()["A"]);
+    }
+
+    [SmallDiskFact]
+    public void AFullDiskKeepsWritesPendingAndSavesThemOnceThereIsRoom()
+    {
+        using var disk = SmallDisk.Mount(Path.Combine(_folder.Folder, "disk"), 512);
+        using var store = new SqliteKeyValueStore(Path.Combine(disk.Folder, "profile.db"), new Log(_folder.LogLines), _folder.Time);
+        store.SetInt("TOTAL_MONEY", 1);
+        Assert.True(store.Flush());
+
+        var filler = disk.Fill();
+        for (int i = 0; i < 200; i++) store.SetInt($"KEY_{i}", i);
+        store.SetInt("TOTAL_MONEY", 2);
+        Assert.False(store.Flush());
+        Assert.Contains("disk", store.SaveProblem);
+        Assert.Equal(2, store.GetInt("TOTAL_MONEY", 0));
+
+        File.Delete(filler);
+        _folder.Time.Advance(SqliteKeyValueStore.CommitDelay);
+        store.Tick();
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(0, store.PendingCount);
+        Assert.Single(_folder.LogLines.Errors);
     }
 
     [Fact]

@@ -49,8 +49,8 @@ public class LevelFoldingTests(FixtureCatalogues catalogues) : IClassFixture<Fix
             Assert.True(host.RunUntil(() => host.Game?.levelManager.currentMap != null, 5f));
             var game = host.Game!;
             GameBase.CurrentLevel = level;
-            OnGameThread.Run(host, game.PrepareGame);
-            Assert.True(host.RunUntil(() => game.MapName == $"Level_{templateId}" && game.currentPlayer != null, 5f), $"level {level} played {game.MapName}");
+            host.Runtime.Context.Post(_ => game.PrepareGame(), null);
+            Assert.True(host.RunUntil(() => game.MapName == $"Level_{templateId}" && game.currentPlayer != null && !game.levelManager.IsLoading, 5f), $"level {level} played {game.MapName}");
             Assert.Equal(templateId, game.levelManager.CurrentRealLevelId);
             Assert.Equal(authored, game.gameConfig.levelList.Count);
 

@@ -123,6 +123,7 @@ public class DailyRewardTests
         Assert.True(c.Collected(1));
         Assert.False(c.Popup.btnClaim.Node.ActiveSelf);
         Assert.False(c.Popup.btnVideo.Node.Parent!.ActiveSelf);
+        Assert.True(c.Popup.comeBackNote!.ActiveSelf);
     }
 
     [Fact]

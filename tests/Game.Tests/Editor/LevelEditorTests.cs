@@ -82,13 +82,16 @@ public class LevelEditorTests
     }
 
     [Theory]
-    [InlineData(new[] { 3, 2 })] // the fish spawn
-    [InlineData(new[] { 3, 0 })] // before it: deleting would move the spawn
-    [InlineData(new[] { 1 })] // the sand, found by position and referred to by the digger
-    [InlineData(new int[0])]
-    public void NodesFoundByPositionAreNotDeleted(int[] path)
+    [InlineData(false, new[] { 3, 2 })] // the fish spawn
+    [InlineData(false, new[] { 3 })] // the group holding it
+    [InlineData(false, new[] { 1 })] // the sand, which the digger refers to
+    [InlineData(false, new int[0])]
+    [InlineData(true, new[] { 3, 0 })] // an older level finds the spawn by position: deleting before it would move it
+    [InlineData(true, new[] { 2 })]
+    public void TheSpawnAndWhatOthersNeedAreNotDeleted(bool older, int[] path)
     {
         var e = Level1();
+        if (older) ((JsonObject)LevelNodes.At(e.Root, [3, 2])!)["name"] = "Anchor";
         string before = e.Document.ToText();
         Assert.False(e.Delete(path));
         Assert.Equal(before, e.Document.ToText());
@@ -101,7 +104,9 @@ public class LevelEditorTests
     {
         var e = Level1();
         Assert.False(e.SetNodeField([1], "name", JsonValue.Create("Dirt")));
-        Assert.True(e.SetNodeField([3, 2], "name", JsonValue.Create("Spawn")));
+        Assert.False(e.SetNodeField([3, 2], "name", JsonValue.Create("Spawn"))); // the fish is placed by that name
+        Assert.True(e.SetNodeField([3, 0], "name", JsonValue.Create("Top")));
+        Assert.True(e.Delete([3, 0]));
     }
 
     [Fact]

@@ -1,5 +1,4 @@
 using System.Numerics;
-using brevik.Corvalune.Core;
 using brevik.Corvalune.Editor;
 using Corvalune.Engine.Content;
 using Corvalune.Engine.Input;
@@ -18,7 +17,7 @@ public class RecordedSolutionTests
 
     static LevelEditor NewLevel()
     {
-        var e = new LevelEditor(LevelDocument.Load(Path.Combine(ContentLocator.Find(), "Editor", "NewLevel.json")));
+        var e = new LevelEditor(EditorApp.NewLevel(ContentLocator.Find(), FixtureLevel));
         // A rock shelf over the fish: the water must come round it.
         Assert.True(e.Paint(TerrainMaterial.Rock, TerrainOutlines.Polygon([new(-1.5f, -6.5f), new(5.2f, -6.5f), new(5.2f, -6f), new(-1.5f, -6f)]), erase: false));
         // Poison in a pocket of the sand to the right: digging below it lets it onto the shelf and down to the fish.
@@ -78,25 +77,20 @@ public class RecordedSolutionTests
             var saved = LevelSolution.Load(solution, solution);
             Assert.Single(saved.Strokes);
             Assert.Single(saved.Wrong);
-            Assert.Equal(0, Replay(e, saved.Wrong));
-            Assert.Equal(1, Replay(e, saved.Strokes));
+            Assert.Equal(ReplayOutcome.Lose, Replay(e, saved.Wrong));
+            Assert.Equal(ReplayOutcome.Win, Replay(e, saved.Strokes));
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
 
-    /// <summary>The level as the replay tests play it; the water collected when it ends.</summary>
-    static int Replay(LevelEditor e, IReadOnlyList<LevelSolution.Stroke> strokes)
+    /// <summary>The level as the replays play it: the result screen it reaches.</summary>
+    static ReplayOutcome Replay(LevelEditor e, IReadOnlyList<LevelSolution.Stroke> strokes)
     {
         using var g = new TestGame();
         var h = g.Host;
         ((JsonTemplateLoader)h.Runtime.Services.Get<IAssetLoader>()).Override($"Map/Level_{FixtureLevel}", e.Document.ToText());
-        GameBase.CurrentLevel = FixtureLevel;
-        Assert.True(h.RunUntil(() => h.Game is { } gm && gm.levelManager.currentMap != null && gm.currentPlayer != null, 5f));
-        h.RunSeconds(TestPlay.SettleSeconds);
-        h.Game!.StartGame();
+        LevelReplay.Start(h, FixtureLevel);
         LevelSolution.Play(h, strokes);
-        Assert.True(h.RunUntil(() => h.Game!.currentGameState == GameState.END_GAME, 20f), "the level did not end");
-        h.RunSeconds(0.5f);
-        return GameBase.CurrentCollectedWater;
+        return LevelReplay.WaitForResult(h);
     }
 }

@@ -47,11 +47,13 @@ public sealed class FallbackContentTests : IDisposable
         Assert.True(errors.Count >= 1 && errors.Count <= mostErrors, string.Join("\n", errors));
         Assert.Contains(named, errors[0], StringComparison.OrdinalIgnoreCase);
 
+        host.Runtime.Context.Post(_ => host.Game!.StartGame(), null);
+        host.Step();
         for (int reload = 0; reload < 3; reload++)
         {
             var before = host.Game!.levelManager.currentMap;
             host.Runtime.Context.Post(_ => Fading.Instance.FadingIn(), null);
-            Assert.True(host.RunUntil(() => host.Game!.levelManager.currentMap != before && LevelInPlace(host), 10f), string.Join("\n", host.Log));
+            Assert.True(host.RunUntil(() => host.Game!.levelManager.currentMap != before && !Fading.Instance.NeedFadeOut && LevelInPlace(host), 10f), string.Join("\n", host.Log));
             Assert.Equal(GameState.PLAYING, host.Game!.currentGameState);
             host.RunSeconds(1f); // the fade-out
         }
@@ -90,7 +92,6 @@ public sealed class FallbackContentTests : IDisposable
         var target = Path.Combine(_folder, "content");
         foreach (var file in Directory.EnumerateFiles(source, "*", SearchOption.AllDirectories))
         {
-            if (file.EndsWith(".svg", StringComparison.Ordinal) || file.EndsWith(".ttf", StringComparison.Ordinal)) continue;
             var dest = Path.Combine(target, Path.GetRelativePath(source, file));
             Directory.CreateDirectory(Path.GetDirectoryName(dest)!);
             File.Copy(file, dest);

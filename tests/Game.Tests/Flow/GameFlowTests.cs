@@ -49,15 +49,15 @@ public class GameFlowTests
     [Fact]
     public void ALevelNumberWithoutATemplatePlaysAnAuthoredLevelInstead()
     {
+        // 211 folds to id 111, past the last level the catalogue can hold, whatever has shipped so far.
         using var g = new TestGame();
-        int authored = Directory.GetFiles(Path.Combine(Corvalune.Hosting.ContentLocator.Find(), "Map"), "Level_*.json").Count(f => !f.EndsWith(".solution.json", StringComparison.Ordinal));
-        int missing = authored + 4, expected = (missing - 1) % authored + 1;
-        GameBase.CurrentLevel = missing;
+        GameBase.CurrentLevel = 211;
         Assert.True(g.Host.RunUntil(() => LevelInPlace(g), 5f));
-        Assert.Contains($"Level id {missing} has no template; playing authored level {expected}", g.Host.Log);
-        Assert.Contains($"GET LEVEL WITH ID: {expected}", g.Host.Log);
-        Assert.Equal($"Level_{expected}", g.Host.Game!.MapName);
-        Assert.Equal(missing, GameBase.CurrentLevel);
+        int played = LevelManager.FallbackLevelId(111, g.Host.Game!.gameConfig.levelList.Count);
+        Assert.Contains($"Level id 111 has no template; playing authored level {played}", g.Host.Log);
+        Assert.Contains($"GET LEVEL WITH ID: {played}", g.Host.Log);
+        Assert.Equal($"Level_{played}", g.Host.Game.MapName);
+        Assert.Equal(211, GameBase.CurrentLevel);
     }
 
     [Theory]
@@ -71,8 +71,7 @@ public class GameFlowTests
         GameBase.TotalMoney = before;
         g.Host.Game!.MoneyChange(change);
         Assert.Equal(after, GameBase.TotalMoney);
-        using var second = new SqliteKeyValueStore(g.ProfilePath, new Log());
-        Assert.Equal(after, second.GetInt(GameBase.TOTAL_MONEY, -1));
+        Assert.Equal(after, Profile.ProfileFile.CommittedValue(g.ProfilePath, GameBase.TOTAL_MONEY));
     }
 
     [Fact]

@@ -40,6 +40,21 @@ public sealed class ProfileDurabilityTests : IDisposable
         Assert.Equal(23, store.GetInt("CURRENT_LEVEL", 1));
     }
 
+    [Fact]
+    public async Task AGameRunningInAnotherProcessHoldsTheProfileUntilItIsKilled()
+    {
+        using var child = StartProbe("money-then-wait", 777);
+        Assert.Equal("READY", await child.StandardOutput.ReadLineAsync().WaitAsync(ChildTimeout));
+
+        var refused = Assert.Throws<Corvalune.Engine.Storage.ProfileInUseException>(() => _file.Open());
+        Assert.Contains("already running on this profile", refused.Message);
+
+        child.Kill(entireProcessTree: true);
+        Assert.True(child.WaitForExit(ChildTimeout));
+        using var store = _file.Open();
+        Assert.Equal(777, store.GetInt("TOTAL_MONEY", -1));
+    }
+
     Process StartProbe(string mode, int value) => StartProbe(_file.Path, mode, value);
 
     /// <summary>The probe writing to <paramref name="path"/> as <paramref name="mode"/> says; it prints READY when it waits to be killed.</summary>

@@ -30,5 +30,16 @@ sealed class ProfileFile : IDisposable
         return rows;
     }
 
+    /// <summary>The committed value of <paramref name="key"/> in the profile at <paramref name="path"/>, read as another program would while the game runs; -1 when absent.</summary>
+    public static long CommittedValue(string path, string key)
+    {
+        using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT value FROM profile WHERE key = $key";
+        command.Parameters.AddWithValue("$key", key);
+        return command.ExecuteScalar() is long value ? value : -1;
+    }
+
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 }

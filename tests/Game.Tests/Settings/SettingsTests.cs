@@ -60,6 +60,23 @@ public class SettingsTests
     }
 
     [Fact]
+    public void Effects_off_cuts_the_effect_playing_and_on_again_plays_only_later_effects()
+    {
+        using var g = new UiGame().Home();
+        var sound = g.Game.soundManager;
+        sound.PlayFxSound(SoundType.WIN);
+        Assert.Equal(1, sound.audioSource.oneShotsPlaying);
+        g.Ui.popupSetting.ChangeFxSound();
+        Assert.Equal(0, sound.audioSource.oneShotsPlaying);
+        sound.PlayFxSound(SoundType.BOMB);
+        Assert.Equal(0, sound.audioSource.oneShotsPlaying);
+        g.Ui.popupSetting.ChangeFxSound();
+        Assert.Equal(0, sound.audioSource.oneShotsPlaying);
+        sound.PlayFxSound(SoundType.BOMB);
+        Assert.Equal(1, sound.audioSource.oneShotsPlaying);
+    }
+
+    [Fact]
     public void The_colour_blind_look_reaches_the_liquid_drawing_and_is_kept()
     {
         using var g = new UiGame().Home();

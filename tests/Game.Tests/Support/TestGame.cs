@@ -7,12 +7,12 @@ public sealed class TestGame : IDisposable
 {
     readonly string _folder;
 
-    public TestGame(int seed = 1)
+    public TestGame(int seed = 1, bool development = false)
     {
         _folder = Path.Combine(Path.GetTempPath(), "corvalune-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         ProfilePath = Path.Combine(_folder, "profile.db");
-        Host = HeadlessHost.Start(new HostOptions { ProfilePath = ProfilePath, Seed = seed });
+        Host = HeadlessHost.Start(new HostOptions { ProfilePath = ProfilePath, Seed = seed, Development = development });
     }
 
     public HeadlessHost Host { get; }

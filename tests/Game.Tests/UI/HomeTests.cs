@@ -89,6 +89,8 @@ public class HomeTests
             ("BtnSetting", g.Ui.popupSetting),
             ("BtnAchievement", g.Ui.popupAchivement),
             ("BtnCoinShop", g.Ui.popupCoinShop),
+            ("BtnShop", g.Ui.popupShop),
+            ("BtnKingdom", g.Ui.popupCastle),
         };
         foreach (var (entry, screen) in screens)
         {

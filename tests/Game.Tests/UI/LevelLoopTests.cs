@@ -36,9 +36,8 @@ public class LevelLoopTests
         Assert.Empty(g.Host.Errors);
 
         g.Host.RunSeconds(1.5f);
-        using var profile = new SqliteKeyValueStore(g.ProfilePath, new Log());
-        Assert.Equal(2, profile.GetInt(GameBase.CURRENT_LEVEL, -1));
-        Assert.Equal(reward, profile.GetInt(GameBase.TOTAL_MONEY, -1));
+        Assert.Equal(2, Profile.ProfileFile.CommittedValue(g.ProfilePath, GameBase.CURRENT_LEVEL));
+        Assert.Equal(reward, Profile.ProfileFile.CommittedValue(g.ProfilePath, GameBase.TOTAL_MONEY));
     }
 
     [Fact]

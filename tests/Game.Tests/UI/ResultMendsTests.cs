@@ -23,6 +23,9 @@ public class ResultMendsTests
         var popup = g.Ui.popupEndgameWin;
         Assert.Equal("Level 3\ncompleted!", popup.titleText.text);
         Assert.Equal(40, popup.addingValue);
+        g.Host.RunSeconds(1f);
+        // The video's label is the total it grants.
+        Assert.Equal("Get 200", popup.addingMoneyByVideoText!.Node.GetComponent<Corvalune.Engine.UI.Text>()!.text);
         popup.OnClickBtnVideo();
         Assert.Equal(10 + 200, GameBase.TotalMoney);
         Press(g, Key.Escape);

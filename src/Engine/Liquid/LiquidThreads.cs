@@ -1,0 +1,126 @@
+namespace Corvalune.Engine.Liquid;
+
+/// <summary>
+/// Worker threads shared by every liquid of the process, started once and parked between loops, so a
+/// parallel loop costs a wake-up instead of tasks and allocates nothing. Items are claimed one by one
+/// from a ticket; which thread runs an item never changes what it computes, so results do not depend
+/// on it. The caller works too and waits only for items that were claimed, never for a worker that
+/// was slow to wake, so a busy machine costs at most the parallelism. One liquid uses the threads at
+/// a time; a liquid that finds them taken runs its loops on its own thread, with the same result.
+/// </summary>
+internal sealed class LiquidThreads
+{
+    /// <summary>
+    /// Spins (of about a microsecond) before a parked worker sleeps: a step's loops follow each other
+    /// within microseconds, but longer spinning steals the core from threads that have work.
+    /// </summary>
+    const int SpinsBeforeSleep = 50;
+
+    // Ticket: loop number (16 bits) | item count (24 bits) | next item (24 bits), claimed atomically,
+    // so a late claim can never be mistaken for an item of a newer loop.
+    const int IndexBits = 24;
+    const long IndexMask = (1L << IndexBits) - 1;
+    public const int MaxItems = (1 << IndexBits) - 1;
+
+    static readonly Lazy<LiquidThreads> Shared = new(() => new LiquidThreads(Math.Max(0, Environment.ProcessorCount - 1)));
+
+    public static LiquidThreads Instance => Shared.Value;
+
+    readonly object _gate = new();
+    readonly Thread[] _threads;
+    long _ticket;
+    int _loop;
+    int _sleeping;
+    int _completed;
+    int _helpers;
+    Action<int> _body = _ => { };
+    Exception? _failure;
+    int _owner;
+
+    LiquidThreads(int workers)
+    {
+        _threads = new Thread[workers];
+        for (int i = 0; i < workers; i++)
+        {
+            int index = i;
+            _threads[i] = new Thread(() => Work(index)) { IsBackground = true, Name = "Liquid worker " + (i + 1) };
+            _threads[i].Start();
+        }
+    }
+
+    /// <summary>Threads besides the caller.</summary>
+    public int Workers => _threads.Length;
+
+    /// <summary>Takes the threads for one liquid's step; false when another liquid holds them.</summary>
+    public bool TryAcquire() => Interlocked.CompareExchange(ref _owner, 1, 0) == 0;
+
+    public void Release() => Volatile.Write(ref _owner, 0);
+
+    /// <summary>Runs body(0..items-1) on the caller and up to <paramref name="helpers"/> workers; returns when all are done.</summary>
+    public void Run(int items, int helpers, Action<int> body)
+    {
+        helpers = Math.Min(Math.Min(helpers, _threads.Length), items - 1);
+        if (helpers <= 0 || items > MaxItems)
+        {
+            for (int i = 0; i < items; i++) body(i);
+            return;
+        }
+        _body = body;
+        _failure = null;
+        Volatile.Write(ref _completed, 0);
+        Volatile.Write(ref _helpers, helpers);
+        int loop = (Volatile.Read(ref _loop) + 1) & 0xFFFF;
+        Volatile.Write(ref _ticket, ((long)loop << (2 * IndexBits)) | ((long)items << IndexBits));
+        Volatile.Write(ref _loop, loop);
+        if (Volatile.Read(ref _sleeping) > 0)
+            lock (_gate) Monitor.PulseAll(_gate);
+        Drain();
+        var spin = new SpinWait();
+        while (Volatile.Read(ref _completed) < items) spin.SpinOnce(-1);
+        if (_failure != null) throw new AggregateException("A liquid worker failed", _failure);
+    }
+
+    void Drain()
+    {
+        while (true)
+        {
+            long ticket = Interlocked.Increment(ref _ticket) - 1;
+            int index = (int)(ticket & IndexMask), items = (int)((ticket >> IndexBits) & IndexMask);
+            if (index >= items) return;
+            try
+            {
+                _body(index);
+            }
+            catch (Exception ex)
+            {
+                _failure = ex;
+            }
+            Interlocked.Increment(ref _completed);
+        }
+    }
+
+    void Work(int index)
+    {
+        int seen = 0;
+        while (true)
+        {
+            int spins = 0;
+            while (Volatile.Read(ref _loop) == seen && spins < SpinsBeforeSleep)
+            {
+                Thread.SpinWait(10);
+                spins++;
+            }
+            if (Volatile.Read(ref _loop) == seen)
+            {
+                lock (_gate)
+                {
+                    Interlocked.Increment(ref _sleeping);
+                    while (Volatile.Read(ref _loop) == seen) Monitor.Wait(_gate);
+                    Interlocked.Decrement(ref _sleeping);
+                }
+            }
+            seen = Volatile.Read(ref _loop);
+            if (index < Volatile.Read(ref _helpers)) Drain();
+        }
+    }
+}
