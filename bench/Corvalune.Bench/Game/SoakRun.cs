@@ -108,6 +108,12 @@ public sealed class SoakRun : IDisposable
             if (ui.popupHome.Node.Find("BtnStart")?.GetComponent<CustomButton>() is { } start) Click(start);
             return;
         }
+        if (Game.currentGameState == GameState.END_GAME && OpenScreenButton() is { } button)
+        {
+            // Another screen ends this level (the chest's): press what it offers, as a player would.
+            Click(button);
+            return;
+        }
         if (Game.currentGameState != GameState.PLAYING) return;
         if (_levelSeconds > LevelPatience)
         {
@@ -116,6 +122,17 @@ public sealed class SoakRun : IDisposable
         }
         if (_random.NextDouble() < 0.05) ClickAt(new Vector2(_random.NextSingle() * 1080f, _random.NextSingle() * 1920f));
         else Dig();
+    }
+
+    /// <summary>A button of an open popup other than the in-game bar, picked at random; null when there is none.</summary>
+    CustomButton? OpenScreenButton()
+    {
+        var buttons = _host.Runtime.Scenes.LoadedScenes.SelectMany(s => s.AllNodes())
+            .Where(n => n.ActiveInHierarchy && n.Name.StartsWith("Popup", StringComparison.Ordinal) && n.Name != "PopupInGame")
+            .SelectMany(n => n.GetComponentsInChildren<CustomButton>())
+            .Where(b => b.Node.ActiveInHierarchy && b.interactable)
+            .ToList();
+        return buttons.Count == 0 ? null : buttons[_random.Next(buttons.Count)];
     }
 
     /// <summary>A short stroke through the sand at a random place.</summary>

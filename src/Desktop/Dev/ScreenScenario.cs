@@ -155,8 +155,8 @@ public sealed class ScreenScenario : IFrameSystem
         var water = map.GetComponentsInChildren<LiquidSpawner>().FirstOrDefault(s => s.look == "water");
         if (missing <= 0 || water == null) return;
         var node = map.Scene.CreateNode("Flood");
-        node.Position = new Vector3(0f, 5f, 0f);
-        node.AddComponent(new LiquidSpawner { template = water.template, look = water.look, fillColor = water.fillColor, prefillSize = new Vector2(10f, 9f), prefillCount = missing, defaultCount = 0 });
+        node.Position = new Vector3(0f, 4.6f, 0f);
+        node.AddComponent(new LiquidSpawner { template = water.template, look = water.look, fillColor = water.fillColor, prefillSize = new Vector2(9f, 9.6f), prefillCount = missing, defaultCount = 0 });
     }
 
     /// <summary>Channels under the water and the lava, and a cut into the side of the poison pocket.</summary>

@@ -117,7 +117,7 @@ public sealed class EditorWindow : IDisposable
             }
             return;
         }
-        if (_app.Runtime.Scenes.ActiveScene?.AllNodes().Select(n => n.GetComponent<EditorPanel>()).FirstOrDefault(p => p != null) is { Typing: true }) return;
+        if (_app.Panel.Typing) return;
         if (Ctrl)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.Z)) _app.Editor.Undo();

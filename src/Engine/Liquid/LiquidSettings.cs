@@ -40,6 +40,9 @@ public sealed class LiquidSettings
     /// <summary>Linear damping of approaching neighbours, per second: higher settles faster and flows thicker.</summary>
     public float Viscosity { get; set; } = 70f;
 
+    /// <summary>Neighbours moving apart slower than this (units per second) are damped too, so still water comes to rest.</summary>
+    public float CalmSpeed { get; set; } = 0.3f;
+
     /// <summary>Quadratic damping of fast approaches, per world unit; tames splashes.</summary>
     public float ViscosityQuadratic { get; set; } = 0.2f;
 

@@ -22,7 +22,7 @@ internal sealed class LiquidSolver
     float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap;
     float[] _rho = [], _rhoNear = [], _dx = [], _dy = [];
 
-    float _halfH, _sigma, _beta;
+    float _halfH, _sigma, _beta, _calm;
     readonly Action<int> _relaxStripe, _viscosityStripe;
 
     public readonly NeighbourGrid Grid = new();
@@ -196,7 +196,7 @@ internal sealed class LiquidSolver
                 float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
                 if (sum == 0f) continue;
                 float w = q.W;
-                float d = halfH * w * ((pi + Unsafe.Add(ref pr, j)) + (ni + Unsafe.Add(ref pn, j)) * w) / sum;
+                float d = Share(halfH * w * ((pi + Unsafe.Add(ref pr, j)) + (ni + Unsafe.Add(ref pn, j)) * w), sum);
                 float ddx = d * q.NX, ddy = d * q.NY;
                 sx -= ddx;
                 sy -= ddy;
@@ -207,6 +207,13 @@ internal sealed class LiquidSolver
             Unsafe.Add(ref dy, i) += sy * wi;
         }
     }
+
+    /// <summary>
+    /// <paramref name="value"/> / <paramref name="sum"/>. Two ordinary particles share by halves, and halving
+    /// is exact, so the multiply gives the very bits the division would, far cheaper.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Share(float value, float sum) => sum == 2f ? value * 0.5f : value / sum;
 
     /// <summary>Velocities from where the particles actually went this substep.</summary>
     public void UpdateVelocities(float dt)
@@ -234,12 +241,13 @@ internal sealed class LiquidSolver
     {
         _sigma = s.Viscosity * dt;
         _beta = s.ViscosityQuadratic * dt;
+        _calm = s.CalmSpeed;
         Workers.Coloured(Pairs.StripeCount, _viscosityStripe);
     }
 
     void ViscosityStripe(int stripe)
     {
-        float sigma = _sigma, beta = _beta;
+        float sigma = _sigma, beta = _beta, calm = _calm;
         ref var pair = ref MemoryMarshal.GetArrayDataReference(Pairs.Items[stripe]);
         ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
         ref float vx = ref MemoryMarshal.GetArrayDataReference(VX);
@@ -259,10 +267,12 @@ internal sealed class LiquidSolver
                 float nx = q.NX, ny = q.NY;
                 ref float vxj = ref Unsafe.Add(ref vx, j), vyj = ref Unsafe.Add(ref vy, j);
                 float u = (vxi - vxj) * nx + (vyi - vyj) * ny;
-                if (u <= 0f) continue;
+                // Separating pairs are left alone, so splashes fly, unless they are creeping apart at
+                // rest: damping that too lets a deep pool come to rest instead of trembling.
+                if (u <= 0f && u < -calm) continue;
                 float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
                 if (sum == 0f) continue;
-                float impulse = MathF.Min(q.W * (sigma * u + beta * u * u), u) / sum;
+                float impulse = Share(u > 0f ? MathF.Min(q.W * (sigma * u + beta * u * u), u) : MathF.Max(q.W * sigma * u, u), sum);
                 float ix = impulse * nx, iy = impulse * ny;
                 vxi -= ix * wi; vyi -= iy * wi;
                 vxj += ix * wj; vyj += iy * wj;

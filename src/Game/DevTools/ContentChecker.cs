@@ -56,6 +56,7 @@ public sealed partial class ContentChecker
         }
         CheckTemplates();
         CheckRecords();
+        CheckGameStart();
         CheckAnimations();
         CheckSounds();
         CheckLevels();
@@ -202,6 +203,45 @@ public sealed partial class ContentChecker
         catch (ContentException ex) { Add(ex.File, ex.Field, ex.Problem); }
     }
 
+    /// <summary>
+    /// Starts the game headless on this content, as a player would, and reports what it logs as
+    /// broken: every configuration record a screen loads and checks, whatever screens there are.
+    /// </summary>
+    void CheckGameStart()
+    {
+        var folder = Directory.CreateTempSubdirectory("corvalune-check-").FullName;
+        try
+        {
+            using var host = Corvalune.Hosting.HeadlessHost.Start(new Corvalune.Hosting.HostOptions
+            {
+                ProfilePath = Path.Combine(folder, "profile.db"),
+                ContentRoot = _root,
+                Log = new Log(),
+            });
+            host.RunSeconds(3f);
+            foreach (var error in host.Errors.Distinct()) AddLogged(error);
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    [GeneratedRegex(@"^(?<file>content/[^:]+?\.json): (field '(?<field>[^']*)': )?(?<problem>.*)$", RegexOptions.Singleline)]
+    private static partial Regex LoggedContentError();
+
+    /// <summary>A line the game logged, as a problem of the file it names; one already reported is not repeated.</summary>
+    void AddLogged(string error)
+    {
+        var text = error.StartsWith("Content error: ", StringComparison.Ordinal) ? error["Content error: ".Length..] : error;
+        var m = LoggedContentError().Match(text);
+        var problem = m.Success
+            ? new ContentProblem(m.Groups["file"].Value, m.Groups["field"].Value, m.Groups["problem"].Value)
+            : new ContentProblem("content/", "", $"the game logged an error at start: {text}");
+        if (!_report.Problems.Any(p => p.File == problem.File && p.Field == problem.Field && p.Problem == problem.Problem)) _report.Add(problem);
+    }
+
     void CheckAnimations()
     {
         var folder = Path.Combine(_root, "animations");
@@ -270,10 +310,14 @@ public sealed partial class ContentChecker
     {
         var file = Display(rel);
         if (root.GetComponent<Level>() == null) Add(file, "components", "the root carries no Level component");
-        if (root.ChildCount < 4 || root.GetChild(3).ChildCount < 3)
-            Add(file, "children[3].children[2]", "no fish spawn: the level root's fourth child needs at least three children, the third being the spawn");
-        else if (!LevelView.Contains(Flat(root.GetChild(3).GetChild(2).Position)))
-            Add(file, $"{PathOf(root, root.GetChild(3).GetChild(2))}.position", "the fish spawn is outside the view");
+        Node? spawn = null;
+        try { spawn = LevelManager.FindFishSpawn(root); }
+        catch (InvalidOperationException)
+        {
+            Add(file, LevelManager.FishSpawnName, $"no fish spawn: no node named {LevelManager.FishSpawnName} (older levels: the third child of the root's fourth child)");
+        }
+        if (spawn != null && !LevelView.Contains(Flat(spawn.Position)))
+            Add(file, $"{PathOf(root, spawn)}.position", "the fish spawn is outside the view");
 
         foreach (var sand in root.GetComponentsInChildren<DestructibleTerrain>(includeInactive: true))
             CheckOutlines(file, $"{PathOf(root, sand.Node)}.DestructibleTerrain.sandOutlines", sand.Node, sand.sandOutlines);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json.Nodes;
 using Corvalune.DevTools;
+using Corvalune.Engine.Animation;
 using Corvalune.Engine.Audio;
 using Corvalune.Engine.Content;
 using Corvalune.Engine.Input;
@@ -37,6 +38,8 @@ public sealed class EditorApp : IDisposable
         Runtime = new GameRuntime(log);
         _loader = new JsonTemplateLoader(contentRoot, log, new ComponentTypeRegistry(typeof(EditorApp).Assembly));
         Runtime.Services.Set<IAssetLoader>(_loader);
+        // Animated objects (the tutorial hand, enemies) find their controllers here, as in the game.
+        Runtime.Services.Set(AnimationClipLoader.LoadFolder(Path.Combine(contentRoot, Scenes.UiScene.AnimationFolder), log));
         var scene = Runtime.Scenes.CreateScene("Editor");
         Runtime.Scenes.SetActiveScene(scene);
         var cameraNode = scene.CreateNode("Camera");
@@ -51,11 +54,14 @@ public sealed class EditorApp : IDisposable
         foreach (var p in problems) log.Error($"Palette: {p}");
         Editor = Open(levelId);
         GameWaterTarget = ReadGameWaterTarget();
-        scene.CreateNode("Panels").AddComponent<EditorPanel>().App = this;
+        Panel = scene.CreateNode("Panels").AddComponent<EditorPanel>();
+        Panel.App = this;
         UiEventSystem.Of(Runtime);
     }
 
     public GameRuntime Runtime { get; }
+
+    public EditorPanel Panel { get; }
 
     public Camera Camera { get; }
 

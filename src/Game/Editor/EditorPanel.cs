@@ -195,7 +195,7 @@ public sealed class EditorPanel : Component, IOnGui
         }
         var status = app.Preview.Problem != null ? "Level problem: " + app.Preview.Problem : editor.Status;
         float sy = size.Y - (Shortcuts.Length + 3) * (Font + 4) - 10;
-        foreach (var line in Wrap(status, w)) Text(gui, x, ref sy, w, line, new Color(0.8f, 0.9f, 0.8f), Font + 4);
+        Text(gui, x, ref sy, w, status, new Color(0.8f, 0.9f, 0.8f), Font + 4);
         sy = size.Y - Shortcuts.Length * (Font + 4) - 10;
         foreach (var line in Shortcuts) Text(gui, x, ref sy, w, line, Dim, Font + 4);
     }
@@ -232,15 +232,20 @@ public sealed class EditorPanel : Component, IOnGui
         }
     }
 
-    /// <summary>Splits a long line at spaces to fit <paramref name="width"/> pixels of the overlay's monospace text.</summary>
-    static IEnumerable<string> Wrap(string text, float width)
+    /// <summary>Splits a long line at spaces to fit <paramref name="width"/> pixels, measured with the window's font when there is one.</summary>
+    IEnumerable<string> Wrap(string text, float width)
     {
-        int perLine = Math.Max(8, (int)(width / (Font * 0.6f)));
+        var measurer = Runtime.Services.TryGet<ITextMeasurer>() ?? MonospaceTextMeasurer.Instance;
         var line = "";
         foreach (var word in text.Split(' '))
         {
-            if (line.Length > 0 && line.Length + 1 + word.Length > perLine) { yield return line; line = ""; }
-            line = line.Length == 0 ? word : line + " " + word;
+            var longer = line.Length == 0 ? word : line + " " + word;
+            if (line.Length > 0 && measurer.Measure(longer, Font).X > width)
+            {
+                yield return line;
+                longer = word;
+            }
+            line = longer;
         }
         if (line.Length > 0) yield return line;
     }
@@ -259,9 +264,13 @@ public sealed class EditorPanel : Component, IOnGui
         return clicked;
     }
 
+    /// <summary>A label that wraps at spaces to the panel's width, one row per line.</summary>
     void Text(IImmediateGui gui, float x, ref float y, float w, string text, Color? color = null, float height = Row)
     {
-        gui.Label(new UiRect(x, y, w, height), text, Style(new Color(0, 0, 0, 0), TextAnchor.UpperLeft, color));
-        y += height;
+        foreach (var line in Wrap(text, w))
+        {
+            gui.Label(new UiRect(x, y, w, height), line, Style(new Color(0, 0, 0, 0), TextAnchor.UpperLeft, color));
+            y += height;
+        }
     }
 }

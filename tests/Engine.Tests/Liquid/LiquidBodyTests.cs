@@ -1,5 +1,6 @@
 using System.Numerics;
 using Corvalune.Engine.Physics;
+using Corvalune.Engine.Scenes;
 
 namespace Corvalune.Engine.Tests.Liquid;
 
@@ -38,5 +39,49 @@ public sealed class LiquidBodyTests
         Assert.True(highest < top + 1f, $"body flew to {highest} above a surface at {top} (max speed {fastest}):{path}");
         Assert.InRange(body.Position.Y, top - 1.5f, top + 0.6f);
         Assert.InRange(body.Position.X, -2f, 2f);
+    }
+
+    static (LiquidScene Scene, Node Body) PoolWithBox(float mass, float x)
+    {
+        var s = new LiquidScene();
+        s.Box(10f, 6f);
+        s.Spawner("Water", new(0f, 0.6f), new(9.8f, 1.2f), 900);
+        s.Seconds(1f);
+        var body = s.Scene.CreateNode("Body");
+        body.LocalPosition = new Vector3(x, 2f, 0f);
+        body.AddComponent(new Rigidbody2D { bodyType = RigidbodyType2D.Dynamic, mass = mass });
+        body.AddComponent(new BoxCollider2D { size = new Vector2(0.5f, 0.3f) });
+        return (s, body);
+    }
+
+    [Fact(Skip = "open fault: a light box dropped into shallow water bounces up past its drop height (particle pushes outweigh it)")]
+    public void A_heavy_body_sinks_to_the_floor_and_a_light_one_floats()
+    {
+        var (heavyPool, heavy) = PoolWithBox(mass: 3f, x: 0f);
+        var (lightPool, light) = PoolWithBox(mass: 0.2f, x: 0f);
+        heavyPool.Seconds(3f);
+        lightPool.Seconds(3f);
+
+        Assert.True(heavy.Position.Y < 0.45f, $"the heavy body stays at {heavy.Position.Y}");
+        Assert.True(light.Position.Y > 0.8f, $"the light body sank to {light.Position.Y}");
+        Assert.True(light.Position.Y < 2f, $"the light body flew to {light.Position.Y}");
+    }
+
+    [Fact(Skip = "open fault: a light box in shallow water floats too low and is pushed under by a stream")]
+    public void A_stream_pushes_a_floating_body_along()
+    {
+        var (s, body) = PoolWithBox(mass: 0.2f, x: -2.5f);
+        s.Seconds(1f);
+        float start = body.Position.X;
+        var hose = s.Spawner("Hose", new(-4.6f, 1.6f), Vector2.Zero, 0, defaultCount: 400);
+        hose.Node.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+        hose.speed = 6f;
+        hose.emissionRate = 150f;
+        hose.StartEmitting(400);
+
+        s.Seconds(3f);
+
+        Assert.True(body.Position.X > start + 1f, $"the body moved from {start} to {body.Position.X}");
+        Assert.True(body.Position.Y > 0.5f, $"the body went under, at {body.Position.Y}");
     }
 }

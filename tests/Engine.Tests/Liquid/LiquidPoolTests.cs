@@ -157,4 +157,23 @@ public sealed class LiquidPoolTests
         Assert.Equal(740, water.LiveCount);
         Assert.True(highest < 5.5f, $"a particle sprayed up to {highest}");
     }
+
+    [Fact]
+    public void A_column_forty_particles_deep_keeps_most_of_its_volume_and_calms_down()
+    {
+        const float spacing = 0.16f, height = 40 * spacing;
+        var s = new LiquidScene();
+        s.Box(3f, 14f);
+        var water = s.Spawner("Water", new(0f, height / 2f), new(3f, height), 19 * 40);
+
+        s.Seconds(10f);
+
+        var live = LiquidScene.Live(water).ToList();
+        var tops = live.Where(p => MathF.Abs(p.Position.X) < 1.2f).GroupBy(p => (int)MathF.Floor(p.Position.X / spacing)).Select(g => g.Max(p => p.Position.Y)).Order().ToList();
+        float level = tops[tops.Count / 2] + spacing / 2f;
+        float medianSpeed = live.Select(p => p.Velocity.Length()).Order().ElementAt(live.Count / 2);
+        Assert.True(level > 0.75f * height, $"the column sank to {level / height:P0} of its height");
+        Assert.True(medianSpeed < 0.1f, $"median speed {medianSpeed} after 10 s");
+        Assert.True(tops[^1] - tops[0] < spacing, $"surface uneven by {tops[^1] - tops[0]}");
+    }
 }

@@ -30,14 +30,30 @@ public class ContentCheckerTests
     {
         { "mistyped tag", "content/Liquids/Lava.json", "tag", "unknown tag 'Trap_lava'" },
         { "unknown look", "content/Map/Level_2.json", "Liquids/Lava.LiquidSpawner.look", "unknown liquid look 'magma'" },
-        { "no fish spawn", "content/Map/Level_2.json", "children[3].children[2]", "no fish spawn" },
+        { "no fish spawn", "content/Map/Level_2.json", "FishSpawn", "no fish spawn" },
         { "crossing outline", "content/Map/Level_2.json", "Sand.DestructibleTerrain.sandOutlines[1]", "not a simple polygon: edge 0–1 crosses edge 2–3" },
         { "outline off screen", "content/Map/Level_2.json", "Rock.RockBody.outlines[", "is outside the view" },
         { "missing sprite", "content/Map/Level_2.json", "Background.SpriteRenderer.sprite", "no sprite 'backgruond'" },
         { "level gap", "content/Map/Level_2.json", "", "missing: level ids must run 1..3 without gaps" },
         { "stroke off screen", "content/Map/Level_2.solution.json", "strokes[0].points[1]", "outside the view" },
+        { "record rule", "content/Config/CastleConfig.json", "worlds[0].items[0].itemDetails[0].sprt", "no sprite 'no_such_art'" },
         { "broken reference", "content/Map/Level_2.json", "children[4]", "referenced template 'Liquids/Wter' failed to load" },
     };
+
+    static bool RemoveNamed(JsonNode node, string name)
+    {
+        if (node["children"] is not JsonArray children) return false;
+        for (int i = 0; i < children.Count; i++)
+        {
+            if ((string?)children[i]!["name"] == name)
+            {
+                children.RemoveAt(i);
+                return true;
+            }
+            if (RemoveNamed(children[i]!, name)) return true;
+        }
+        return false;
+    }
 
     static void Break(ContentCopy c, string what)
     {
@@ -45,7 +61,7 @@ public class ContentCheckerTests
         {
             case "mistyped tag": c.Edit("Liquids/Lava.json", n => n["tag"] = "Trap_lava"); break;
             case "unknown look": c.Edit("Map/Level_2.json", n => Component(Child(Child(n, "Liquids"), "Lava"), "LiquidSpawner")["look"] = "magma"); break;
-            case "no fish spawn": c.Edit("Map/Level_2.json", n => n["children"]![3]!["children"]!.AsArray().RemoveAt(2)); break;
+            case "no fish spawn": c.Edit("Map/Level_2.json", n => Assert.True(RemoveNamed(n, "FishSpawn"))); break;
             case "crossing outline":
                 c.Edit("Map/Level_2.json", n => Component(Child(n, "Sand"), "DestructibleTerrain")["sandOutlines"]!.AsArray()
                     .Add(new JsonArray(new JsonArray(0, 0), new JsonArray(1, 1), new JsonArray(1, 0), new JsonArray(0, 1))));
@@ -58,6 +74,7 @@ public class ContentCheckerTests
                 File.Delete(c.PathOf("Map/Level_2.solution.json"));
                 break;
             case "stroke off screen": c.Edit("Map/Level_2.solution.json", n => n["strokes"]![0]!["points"]![1] = new JsonArray(0, -14)); break;
+            case "record rule": c.Edit("Config/CastleConfig.json", n => n["worlds"]![0]!["items"]![0]!["itemDetails"]![0]!["sprt"] = "no_such_art"); break;
             case "broken reference":
                 c.Edit("Map/Level_2.json", n => Component(Child(Child(n, "Liquids"), "Water"), "LiquidSpawner")["template"] = new JsonObject { ["template"] = "Liquids/Wter" });
                 break;

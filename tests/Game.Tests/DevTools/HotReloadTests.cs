@@ -17,20 +17,21 @@ public class HotReloadTests
         using var h = HeadlessHost.Start(new HostOptions { ProfilePath = Path.Combine(folder, "profile.db"), ContentRoot = content.Root, Development = true });
         Assert.True(h.RunUntil(() => Loaded(h, n => n == "Background"), 5f));
 
-        content.Edit("Map/Level_1.json", n => n["children"]![0]!["name"] = "Backdrop");
-        File.SetLastWriteTimeUtc(content.PathOf("Map/Level_1.json"), DateTime.UtcNow.AddSeconds(5));
-        h.Game!.PrepareGame();
-        Assert.True(h.RunUntil(() => Loaded(h, n => n == "Backdrop"), 5f), "the edited level was not loaded");
-        Assert.Empty(h.Errors);
+        var file = $"Map/{h.Game!.MapName}.json";
+        content.Edit(file, n => n["children"]![0]!["name"] = "Backdrop");
+        File.SetLastWriteTimeUtc(content.PathOf(file), DateTime.UtcNow.AddSeconds(5));
+        h.Game.PrepareGame();
+        Assert.True(h.RunUntil(() => Loaded(h, n => n == "Backdrop"), 5f), $"the edited level was not loaded: {h.Game!.MapName} {h.Game.levelManager.currentMap?.Node.GetChild(0).Name} {string.Join(" | ", h.Log.TakeLast(5))}");
+        Assert.True(!h.Errors.Any(), string.Join("\n", h.Errors));
 
-        File.WriteAllText(content.PathOf("Map/Level_1.json"), "{ \"name\": \"Level_1\", ");
-        File.SetLastWriteTimeUtc(content.PathOf("Map/Level_1.json"), DateTime.UtcNow.AddSeconds(10));
+        File.WriteAllText(content.PathOf(file), "{ \"name\": \"Level_1\", ");
+        File.SetLastWriteTimeUtc(content.PathOf(file), DateTime.UtcNow.AddSeconds(10));
         h.Game.PrepareGame();
         h.RunSeconds(1f);
         h.Game.PrepareGame();
         h.RunSeconds(1f);
         var error = Assert.Single(h.Errors);
-        Assert.Contains("content/Map/Level_1.json", error);
+        Assert.Contains("content/" + file, error);
         Assert.NotNull(h.Game);
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }

@@ -94,6 +94,16 @@ public class EditorAppTests
     }
 
     [Fact]
+    public void ALevelWithEveryKindOfObjectOpensWithoutErrors()
+    {
+        using var s = new Session(10);
+        foreach (var entry in s.App.Palette) Assert.True(s.App.Editor.Place(entry, new Vector2(0, 0)), s.App.Editor.Status);
+        s.App.Tick(0f);
+        Assert.Null(s.App.Preview.Problem);
+        Assert.Empty(s.Log.Errors);
+    }
+
+    [Fact]
     public void APlacedOpeningIsCutInThePicture()
     {
         using var s = new Session();

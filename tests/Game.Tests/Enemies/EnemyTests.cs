@@ -116,12 +116,17 @@ public class LevelLoadTests
     public void TwoPreparesCloseTogetherLeaveOneLevelAndOneFish()
     {
         using var p = new PlayingLevel(start: false);
-        p.Game.PrepareGame();
-        p.Game.PrepareGame();
+        // From inside a frame, as the game's own callers do, so the loads resume on the game's loop.
+        Corvalune.Engine.Tweening.TweenRunner.Of(p.Host.Runtime).Delay(0f, () =>
+        {
+            p.Game.PrepareGame();
+            p.Game.PrepareGame();
+        });
         p.Host.RunSeconds(1f);
         var scene = p.Game.Node.Scene!;
         Assert.Single(scene.AllNodes(), n => n.ActiveInHierarchy && n.GetComponent<Level>() != null);
         Assert.Single(scene.AllNodes(), n => n.ActiveInHierarchy && n.GetComponent<PlayerController>() != null);
+        Assert.Same(p.Game.currentPlayer, p.Game.levelManager.currentPlayer);
     }
 
     [Fact]
