@@ -103,7 +103,7 @@ public sealed record DesktopOptions
                 case "--dev": o = o with { Development = true }; break;
                 case "--scenario":
                     var scenario = Value(args, ++i, "--scenario");
-                    o = Dev.ScreenScenario.Names.Contains(scenario) ? o with { Scenario = scenario } : throw new FormatException($"--scenario: '{scenario}' is not one of {string.Join(", ", Dev.ScreenScenario.Names)}");
+                    o = Dev.ScreenScenario.IsKnown(scenario) ? o with { Scenario = scenario } : throw new FormatException($"--scenario: '{scenario}' is not one of {string.Join(", ", Dev.ScreenScenario.Names)} or levelN");
                     break;
                 case "--unpaced": o = o with { Unpaced = true }; break;
                 case "--stats": o = o with { Stats = true }; break;

@@ -42,12 +42,18 @@ public sealed class ScreenScenario : IFrameSystem
 
     public int FrameOrder => 100;
 
+    /// <summary>Whether <paramref name="name"/> is one of <see cref="Names"/> or "levelN" for any level N.</summary>
+    public static bool IsKnown(string name) => Names.Contains(name) || LevelOf(name) != null;
+
+    static int? LevelOf(string name) =>
+        name.StartsWith("level", StringComparison.Ordinal) && int.TryParse(name["level".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level) && level > 0 ? level : null;
+
     public static void Attach(GameRuntime runtime, string name)
     {
         if (name is "liquids" or "flood" or "patterns") GameBase.CurrentLevel = 5;
         if (name == "flood") LiquidWorld.Of(runtime).ParticleRadius = 0.05f;
         // "levelN" shows level N in play, as the HUD scenario does.
-        if (name.StartsWith("level", StringComparison.Ordinal) && int.TryParse(name["level".Length..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int level)) GameBase.CurrentLevel = level;
+        if (LevelOf(name) is int level) GameBase.CurrentLevel = level;
         if (name == "patterns") GameBase.ColorBlindSetting = true;
         if (name == "daily")
         {
