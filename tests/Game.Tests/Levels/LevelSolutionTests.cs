@@ -30,10 +30,9 @@ public class LevelSolutionTests
         Assert.Equal(Enumerable.Range(1, LevelIds().Count()), LevelIds());
     }
 
-    /// <summary>The very first level holds only water and cannot be lost; every other one ships a careless dig.</summary>
     [Fact]
-    public void OnlyTheFirstLevelShipsWithoutACarelessDig() =>
-        Assert.Equal(LevelIds().Skip(1), LevelIds().Where(id => LevelSolution.Load(id).Wrong.Count > 0));
+    public void EveryLevelShipsACarelessDig() =>
+        Assert.Equal(LevelIds(), LevelIds().Where(id => LevelSolution.Load(id).Wrong.Count > 0));
 
     [Theory]
     [MemberData(nameof(Levels))]
