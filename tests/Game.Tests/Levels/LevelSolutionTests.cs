@@ -69,8 +69,11 @@ public class LevelSolutionTests
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
-    /// <summary>The levels of the goals beyond water, each built so that no straight drag wins.</summary>
-    public static TheoryData<int> PuzzleLevels => new(LevelIds().Where(id => id >= FirstPuzzleLevel));
+    /// <summary>
+    /// The first levels of the goals beyond water, each built so that its start-to-goal drag does not
+    /// win; from the probe's first level on every straight stroke is tried (StraightStrokeTests).
+    /// </summary>
+    public static TheoryData<int> PuzzleLevels => new(LevelIds().Where(id => id >= FirstPuzzleLevel && id < StraightStrokeProbe.FirstLevelWithoutSingleStroke));
 
     const int FirstPuzzleLevel = 6;
 
