@@ -19,7 +19,7 @@ shot hud 150 --scenario hud
 shot liquids 300 --scenario liquids
 shot win 330 --scenario win
 shot lose 330 --scenario lose
-shot shop 120 --scenario shop
+shot shop 150 --scenario shop
 shot castle 74 --scenario castle
 shot daily 200 --scenario daily
 shot achievements 200 --scenario achievements

@@ -31,11 +31,8 @@ public sealed class DesktopHost : IDisposable
     readonly string _spriteFolder;
     readonly SpriteTextures _sprites;
     readonly DrawErrors _errors;
-    readonly WorldRenderer _world;
     readonly GameFonts _fonts;
-    readonly UiRenderer _ui;
-    readonly MetaballRenderer _metaballs = new();
-    readonly LiquidBatch _liquid = new();
+    readonly SceneRenderer _scene;
     readonly ILiquidSource _liquidSource;
     readonly WindowInputFeeder _input = new();
     readonly FrameStats _stats = new();
@@ -52,9 +49,8 @@ public sealed class DesktopHost : IDisposable
         _spriteFolder = Path.Combine(contentRoot, "sprites");
         _sprites = new SpriteTextures(_spriteFolder, log);
         _errors = new DrawErrors(log);
-        _world = new WorldRenderer(_sprites, _errors);
         _fonts = new GameFonts(contentRoot, log);
-        _ui = new UiRenderer(_sprites, _fonts, _errors);
+        _scene = new SceneRenderer(_sprites, _fonts, _errors);
         runtime.Services.Set<Engine.UI.ITextMeasurer>(new FontTextMeasurer(_fonts.Regular));
         _liquidSource = new LiquidWorldSource(runtime);
         runtime.Services.Set<IScreenCapture>(_capture);
@@ -258,20 +254,7 @@ public sealed class DesktopHost : IDisposable
         Raylib.ClearBackground(BarColor);
         try
         {
-            var view = _world.Prepare(_runtime, box);
-            _liquid.Clear();
-            if (view.HasValue)
-            {
-                _liquidSource.Collect(_liquid);
-                _metaballs.Fill(_liquid, _liquidSource.ParticleRadius, view.Value);
-            }
-            Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-            _world.DrawBack(box, now);
-            _metaballs.Patterns = _runtime.Services.TryGet<Corvalune.Engine.Rendering.LiquidPatterns>()?.Enabled ?? false;
-            if (view.HasValue) _metaballs.Composite(view.Value);
-            _world.DrawFront(now);
-            _ui.Draw(_runtime, box, now);
-            Raylib.EndScissorMode();
+            _scene.Draw(_runtime, box, now, _liquidSource);
         }
         catch (Exception ex)
         {
@@ -320,9 +303,9 @@ public sealed class DesktopHost : IDisposable
     void PrintStats()
     {
         Console.WriteLine(_stats.Summary());
-        Console.WriteLine($"renderers {_world.DrawnCount}, UI commands {_ui.CommandCount}, liquid particles {_liquid.Total} (half-float fields: {_metaballs.FloatFields})");
+        Console.WriteLine($"renderers {_scene.World.DrawnCount}, UI commands {_scene.Ui.CommandCount}, liquid particles {_scene.LiquidParticles} (half-float fields: {_scene.Metaballs.FloatFields})");
         Console.WriteLine($"GPU memory: sprite textures {Mib(_sprites.TextureBytes)} MiB in {_sprites.TextureCount}, fonts {Mib(_fonts.Regular.Bytes + _fonts.Bold.Bytes)} MiB, " +
-            $"liquid fields {Mib(_metaballs.Bytes)} MiB, meshes {_world.Meshes.Bytes / 1024.0:F0} KiB in {_world.Meshes.MeshCount}");
+            $"liquid fields {Mib(_scene.Metaballs.Bytes)} MiB, meshes {_scene.World.Meshes.Bytes / 1024.0:F0} KiB in {_scene.World.Meshes.MeshCount}");
         Console.WriteLine($"managed allocations per frame over the last {_stats.AllocationFrames} frames: {_stats.BytesPerFrame:F0} bytes");
     }
 
@@ -330,8 +313,7 @@ public sealed class DesktopHost : IDisposable
 
     public void Dispose()
     {
-        _world.Dispose();
-        _metaballs.Dispose();
+        _scene.Dispose();
         _sprites.Dispose();
         _fonts.Dispose();
         _session?.Dispose();

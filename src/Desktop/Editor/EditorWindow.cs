@@ -28,11 +28,8 @@ public sealed class EditorWindow : IDisposable
     readonly EditorApp _app;
     readonly SpriteTextures _sprites;
     readonly DrawErrors _errors;
-    readonly WorldRenderer _world;
     readonly GameFonts _fonts;
-    readonly UiRenderer _ui;
-    readonly MetaballRenderer _metaballs = new();
-    readonly LiquidBatch _liquid = new();
+    readonly SceneRenderer _scene;
     readonly WindowInputFeeder _editorInput = new();
     readonly WindowInputFeeder _playInput = new();
     readonly RaylibAudioDevice? _audio;
@@ -45,9 +42,8 @@ public sealed class EditorWindow : IDisposable
         string contentRoot = options.ContentRoot ?? ContentLocator.Find();
         _sprites = new SpriteTextures(Path.Combine(contentRoot, "sprites"), _log);
         _errors = new DrawErrors(_log);
-        _world = new WorldRenderer(_sprites, _errors);
         _fonts = new GameFonts(contentRoot, _log);
-        _ui = new UiRenderer(_sprites, _fonts, _errors);
+        _scene = new SceneRenderer(_sprites, _fonts, _errors);
         _audio = RaylibAudioDevice.TryCreate(_log);
         _app = new EditorApp(contentRoot, _log, options.EditorLevel);
         _app.Runtime.Services.Set<Engine.UI.ITextMeasurer>(new FontTextMeasurer(_fonts.Regular));
@@ -166,37 +162,20 @@ public sealed class EditorWindow : IDisposable
         {
             if (_app.Play is { } play)
             {
-                DrawRuntime(play.Runtime, playBox, now, new LiquidWorldSource(play.Runtime));
+                _scene.Draw(play.Runtime, playBox, now, new LiquidWorldSource(play.Runtime));
             }
             else
             {
-                DrawRuntime(_app.Runtime, full, now, new LiquidWorldSource(_app.Runtime), ui: false);
+                _scene.Draw(_app.Runtime, full, now, new LiquidWorldSource(_app.Runtime), ui: false);
                 EditMarks.Draw(_app, _app.Camera);
             }
-            _ui.Draw(_app.Runtime, full, now);
+            _scene.Ui.Draw(_app.Runtime, full, now);
         }
         catch (Exception ex)
         {
             Raylib.EndScissorMode();
             _errors.Report(ex, "the editor frame", now);
         }
-    }
-
-    void DrawRuntime(GameRuntime runtime, Letterbox box, double now, ILiquidSource source, bool ui = true)
-    {
-        var view = _world.Prepare(runtime, box);
-        _liquid.Clear();
-        if (view.HasValue)
-        {
-            source.Collect(_liquid);
-            _metaballs.Fill(_liquid, source.ParticleRadius, view.Value);
-        }
-        Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-        _world.DrawBack(box, now);
-        if (view.HasValue) _metaballs.Composite(view.Value);
-        _world.DrawFront(now);
-        if (ui) _ui.Draw(runtime, box, now);
-        Raylib.EndScissorMode();
     }
 
     void Screenshot(string path)
@@ -216,8 +195,7 @@ public sealed class EditorWindow : IDisposable
     public void Dispose()
     {
         _app.Dispose();
-        _world.Dispose();
-        _metaballs.Dispose();
+        _scene.Dispose();
         _sprites.Dispose();
         _fonts.Dispose();
         _audio?.Dispose();

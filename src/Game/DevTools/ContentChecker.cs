@@ -100,7 +100,7 @@ public sealed partial class ContentChecker
         }
         catch (JsonException)
         {
-            return rel.StartsWith("Map/", StringComparison.Ordinal) || top is "Characters" or "Fx" or "Liquids";
+            return true; // not even JSON: loading it reports where
         }
     }
 

@@ -1,3 +1,4 @@
+using brevik.Corvalune.Core;
 using System.Numerics;
 using brevik.Corvalune.GamePlay;
 using brevik.Corvalune.UI;
@@ -40,7 +41,7 @@ public static class UiCastleBuilder
     {
         var node = Stretch(canvas, "PopupCastle");
         var castle = node.AddComponent<PopupCastle>();
-        castle.castleConfig = ContentRecords.Load<CastleConfig>(content, CastleConfig.Key, log, (c, file) => c.Validate(file, Items));
+        castle.castleConfig = ConfigRecords.Load<CastleConfig>(content, log, CastleConfig.Key, (c, file) => c.Validate(file, Items));
         castle.buildButtonSpriteActive = "button_green";
         castle.buildButtonSpriteInActive = "button_disabled";
         castle.upgradeButtonSpriteActive = "button_orange";

@@ -1,3 +1,4 @@
+using brevik.Corvalune.Core;
 using System.Numerics;
 using brevik.Corvalune.GamePlay;
 using brevik.Corvalune.UI;
@@ -28,7 +29,7 @@ public static class UiShopBuilder
     {
         var node = Stretch(canvas, "PopupShop");
         var shop = node.AddComponent<PopupShop>();
-        shop.shopConfig = ContentRecords.Load<ShopConfig>(content, ShopConfig.Key, log, (c, file) => c.Validate(file, content));
+        shop.shopConfig = ConfigRecords.Load<ShopConfig>(content, log, ShopConfig.Key, (c, file) => c.Validate(file, content));
         shop.tilesPerPage = TilesPerPage;
         node.AddComponent<EscapeAction>().onEscape.AddListener(shop.Hide);
 

@@ -17,8 +17,9 @@ public class ClickTests : IDisposable
         Assert.True(WindowProgram.XdoTool != null, "xdotool is not installed (apt-get install xdotool)");
         string shot = Path.Combine(_folder, "tap.png");
 
-        // Play sits at (270, 740) in the default 540 × 960 window; the click comes well after the home screen is up.
-        var run = WindowProgram.RunUnderXvfbAndClick(_folder, 270, 740, 4, "--screenshot", shot, "--frames", "360");
+        // Play sits at (270, 740) in the default 540 × 960 window. The click comes once the rewarded
+        // video has loaded, a few seconds of game time after start, when the home screen is long up.
+        var run = WindowProgram.RunUnderXvfbAndClick(_folder, 270, 740, "Ad Reward is loaded!", "--screenshot", shot, "--frames", "420");
 
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}:\n{run.Output}");
         var picture = new Screenshot(shot);

@@ -28,18 +28,19 @@ public static class WindowProgram
     public static readonly string? XdoTool = FindOnPath("xdotool");
 
     /// <summary>
-    /// Like <see cref="RunUnderXvfb"/>, and <paramref name="clickAfterSeconds"/> after the window appears
-    /// clicks once at window pixel (<paramref name="x"/>, <paramref name="y"/>): press and release at once,
-    /// as a touchpad tap does.
+    /// Like <see cref="RunUnderXvfb"/>, and once the game's log file holds <paramref name="whenLogged"/>
+    /// (a moment in game time, so the machine's speed does not matter) clicks once at window pixel
+    /// (<paramref name="x"/>, <paramref name="y"/>): press and release at once, as a touchpad tap does.
     /// </summary>
-    public static Result RunUnderXvfbAndClick(string dataHome, int x, int y, int clickAfterSeconds, params string[] args)
+    public static Result RunUnderXvfbAndClick(string dataHome, int x, int y, string whenLogged, params string[] args)
     {
         var start = new ProcessStartInfo(XvfbRun ?? throw new InvalidOperationException("xvfb-run is not installed"));
         start.Environment["XDG_DATA_HOME"] = dataHome;
         const string script = "dotnet \"$0\" \"$@\" & pid=$!; " +
-            "wid=$(xdotool search --sync --name Corvalune | head -n 1); sleep \"$CLICK_AFTER\"; " +
+            "for i in $(seq 1 900); do grep -qF \"$CLICK_WHEN\" \"$XDG_DATA_HOME/corvalune/corvalune.log\" 2>/dev/null && break; sleep 0.1; done; " +
+            "wid=$(xdotool search --name Corvalune | head -n 1); " +
             "xdotool mousemove --window \"$wid\" \"$CLICK_X\" \"$CLICK_Y\" click 1; wait $pid";
-        start.Environment["CLICK_AFTER"] = clickAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        start.Environment["CLICK_WHEN"] = whenLogged;
         start.Environment["CLICK_X"] = x.ToString(System.Globalization.CultureInfo.InvariantCulture);
         start.Environment["CLICK_Y"] = y.ToString(System.Globalization.CultureInfo.InvariantCulture);
         foreach (var a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "sh", "-c", script, ProgramPath, "--fixed-step" }.Concat(args)) start.ArgumentList.Add(a);

@@ -36,12 +36,12 @@ public sealed class LiquidDeterminismTests
     {
         var s = new LiquidScene();
         s.Liquid.Settings.Workers = workers;
-        s.Box(8f, 8f);
+        s.Box(8f, 10f);
         var ball = s.Scene.CreateNode("Ball");
         ball.LocalPosition = new Vector3(1f, 3f, 0f);
         ball.AddComponent(new Rigidbody2D { bodyType = RigidbodyType2D.Dynamic, mass = 0.3f });
         ball.AddComponent(new CircleCollider2D { radius = 0.3f });
-        var water = s.Spawner("Water", new(-2f, 2.05f), new(3.6f, 4f), 1400, tag: "Water");
+        var water = s.Spawner("Water", new(-2f, 3.05f), new(3.6f, 6f), 4400, tag: "Water");
         var lava = s.Spawner("Lava", new(2.5f, 1.05f), new(2f, 2f), 200, tag: "Trap_Lava");
         s.Seconds(1f);
 

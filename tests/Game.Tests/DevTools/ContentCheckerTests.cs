@@ -36,7 +36,8 @@ public class ContentCheckerTests
         { "missing sprite", "content/Map/Level_2.json", "Background.SpriteRenderer.sprite", "no sprite 'backgruond'" },
         { "level gap", "content/Map/Level_2.json", "", "missing: level ids must run 1..3 without gaps" },
         { "stroke off screen", "content/Map/Level_2.solution.json", "strokes[0].points[1]", "outside the view" },
-        { "record rule", "content/Config/CastleConfig.json", "worlds[0].items[0].itemDetails[0].sprt", "no sprite 'no_such_art'" },
+        { "record rule", "content/Config/CastleConfig.json", "worlds", "0 worlds" },
+        { "not JSON", "content/Enemies/Shark.json", "", "not valid JSON" },
         { "broken reference", "content/Map/Level_2.json", "children[4]", "referenced template 'Liquids/Wter' failed to load" },
     };
 
@@ -74,7 +75,8 @@ public class ContentCheckerTests
                 File.Delete(c.PathOf("Map/Level_2.solution.json"));
                 break;
             case "stroke off screen": c.Edit("Map/Level_2.solution.json", n => n["strokes"]![0]!["points"]![1] = new JsonArray(0, -14)); break;
-            case "record rule": c.Edit("Config/CastleConfig.json", n => n["worlds"]![0]!["items"]![0]!["itemDetails"]![0]!["sprt"] = "no_such_art"); break;
+            case "record rule": c.Edit("Config/CastleConfig.json", n => n["worlds"] = new JsonArray()); break; // loads, but breaks the castle's rule
+            case "not JSON": File.WriteAllText(c.PathOf("Enemies/Shark.json"), "{ \"name\": "); break;
             case "broken reference":
                 c.Edit("Map/Level_2.json", n => Component(Child(Child(n, "Liquids"), "Water"), "LiquidSpawner")["template"] = new JsonObject { ["template"] = "Liquids/Wter" });
                 break;

@@ -99,6 +99,57 @@ public class EnemyTests
         Assert.Equal(stopped, body.angularVelocity == 0f);
     }
 
+    [Theory]
+    [InlineData("Trap_Lava", 1)]
+    [InlineData("Trap_Poison", 1)]
+    [InlineData("Brick", 1)]
+    [InlineData("Player", 0)]
+    [InlineData("Untagged", 0)]
+    public void ThePhysicsHandlerRunsItsCallsForLavaPoisonAndBricks(string tag, int calls)
+    {
+        using var p = new PlayingLevel();
+        var node = p.Host.Runtime.CreateNode("Senses");
+        node.AddComponent<CircleCollider2D>().isTrigger = true;
+        var handler = node.AddComponent<EnemyPhysicsHandler>();
+        int ran = 0;
+        handler.myEvent.AddListener(() => ran++);
+        p.Host.Step();
+        var other = p.Host.Runtime.CreateNode(tag);
+        other.Tag = tag;
+        p.Host.Runtime.Contacts.TriggerEnter(node.GetComponent<Collider2D>()!, other.AddComponent<CircleCollider2D>());
+        p.Host.Step();
+        Assert.Equal(calls, ran);
+    }
+
+    [Fact]
+    public void AFailingHandlerCallIsOneErrorAndTheGameGoesOn()
+    {
+        using var p = new PlayingLevel();
+        var handler = p.Host.Runtime.CreateNode("Senses").AddComponent<EnemyPhysicsHandler>();
+        handler.myEvent.AddListener(() => throw new InvalidOperationException("boom"));
+        handler.ExeCallback();
+        var error = Assert.Single(p.Host.Errors);
+        Assert.EndsWith("boom", error);
+        p.Host.Step();
+        Assert.Equal(GameState.PLAYING, p.Game.currentGameState);
+    }
+
+    [Fact]
+    public void FieldOfViewDrawsItsPolygonAsATriangleFan()
+    {
+        using var p = new PlayingLevel();
+        var node = p.Host.Runtime.CreateNode("view");
+        var shape = node.AddComponent<PolygonCollider2D>();
+        shape.isTrigger = true;
+        shape.points = [new(0, 0), new(2, 1), new(2.5f, 0), new(2, -1)];
+        var fov = node.AddComponent<FieldOfView>();
+        fov.viewMeshFilter = node.AddComponent<Corvalune.Engine.Rendering.MeshRenderer>();
+        p.Host.Step(2);
+        var mesh = fov.viewMeshFilter.mesh!;
+        Assert.Equal(shape.points, mesh.Vertices);
+        Assert.Equal([0, 1, 2, 0, 2, 3], mesh.Triangles);
+    }
+
     [Fact]
     public void FieldOfViewWithoutAPolygonIsSwitchedOffWithOneError()
     {

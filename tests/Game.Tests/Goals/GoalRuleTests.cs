@@ -175,6 +175,23 @@ public class GoalRuleTests
         Assert.Equal(GameState.PLAYING, p.Game.currentGameState);
     }
 
+    [Theory]
+    [InlineData(false, "popupEndgamLose")]
+    [InlineData(true, "popupEndgameWin")]
+    public void LavaOnAnItemLosesAnyGoalUnlessTheLevelIsAlreadyWon(bool wonFirst, string screen)
+    {
+        using var p = new PlayingLevel();
+        p.Game.levelManager.currentMap!.type = LevelTargetType.BRINGING_FISH_TO_SEA;
+        var item = Spawn<CollectableItem>(p, "Collectable-Item");
+        if (wonFirst) p.Fish.WinGame(0.25f, false);
+        Touch(p, item, Tagged(p, "Trap_Lava"));
+        p.Host.RunSeconds(3.5f);
+        Assert.Equal(1, p.EndGameLines);
+        var ui = p.Game.uiManager;
+        Assert.True((screen == "popupEndgameWin" ? ui.popupEndgameWin : ui.popupEndgamLose).Node.ActiveSelf);
+        Assert.Equal(!wonFirst, item.GetComponent<Collider2D>()!.Enabled == false);
+    }
+
     [Fact]
     public void SecondOfTwoItemsWinsAndPickUpsOutsidePlayDecideNothing()
     {

@@ -30,10 +30,9 @@ public class LevelSolutionTests
         Assert.Equal(Enumerable.Range(1, LevelIds().Count()), LevelIds());
     }
 
-    /// <summary>The very first level holds only water and cannot be lost; every other one ships a careless dig.</summary>
     [Fact]
-    public void OnlyTheFirstLevelShipsWithoutACarelessDig() =>
-        Assert.Equal(LevelIds().Skip(1), LevelIds().Where(id => LevelSolution.Load(id).Wrong.Count > 0));
+    public void EveryLevelShipsACarelessDig() =>
+        Assert.Equal(LevelIds(), LevelIds().Where(id => LevelSolution.Load(id).Wrong.Count > 0));
 
     [Theory]
     [MemberData(nameof(Levels))]
@@ -70,8 +69,11 @@ public class LevelSolutionTests
 
     static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
 
-    /// <summary>The levels of the goals beyond water, each built so that no straight drag wins.</summary>
-    public static TheoryData<int> PuzzleLevels => new(LevelIds().Where(id => id >= FirstPuzzleLevel));
+    /// <summary>
+    /// The first levels of the goals beyond water, each built so that its start-to-goal drag does not
+    /// win; from the probe's first level on every straight stroke is tried (StraightStrokeTests).
+    /// </summary>
+    public static TheoryData<int> PuzzleLevels => new(LevelIds().Where(id => id >= FirstPuzzleLevel && id < StraightStrokeProbe.FirstLevelWithoutSingleStroke));
 
     const int FirstPuzzleLevel = 6;
 

@@ -1,3 +1,4 @@
+using brevik.Corvalune.Core;
 using brevik.Corvalune.GamePlay;
 using Corvalune.Engine.Content;
 using Corvalune.Engine.Logging;
@@ -75,7 +76,7 @@ public sealed class ContentRecordTests
             var sink = new CapturingLogSink();
             var log = new Log(sink);
             var content = new JsonTemplateLoader(folder, log, new ComponentTypeRegistry(typeof(GameBase).Assembly));
-            var shop = ContentRecords.Load<ShopConfig>(content, ShopConfig.Key, log, (c, file) => c.Validate(file, content));
+            var shop = ConfigRecords.Load<ShopConfig>(content, log, ShopConfig.Key, (c, file) => c.Validate(file, content));
             Assert.Equal(prices, shop.costList.Count);
             var error = Assert.Single(sink.Errors);
             Assert.Contains("content/Config/ShopConfig.json", error, StringComparison.Ordinal);

@@ -39,13 +39,15 @@ public class ShopTests
     }
 
     [Theory]
-    [InlineData(300, 3, 0, true)]    // coins exactly the price: bought, nothing left
-    [InlineData(1000, 3, 700, true)]
-    [InlineData(299, 3, 299, false)] // one short: only a preview
-    public void Tapping_a_locked_skin_buys_it_when_the_coins_allow_and_previews_it_otherwise(int coins, int skin, int coinsAfter, bool bought)
+    [InlineData(0, 3, true)]    // coins exactly the price: bought, nothing left
+    [InlineData(700, 3, true)]
+    [InlineData(-1, 3, false)]  // one short: only a preview
+    public void Tapping_a_locked_skin_buys_it_when_the_coins_allow_and_previews_it_otherwise(int coinsOverPrice, int skin, bool bought)
     {
         using var g = new UiGame().Home();
-        GameBase.SaveTogether(() => GameBase.TotalMoney = coins);
+        int price = g.Ui.popupShop.shopConfig.costList[skin - 1];
+        int coinsAfter = bought ? coinsOverPrice : price + coinsOverPrice;
+        GameBase.SaveTogether(() => GameBase.TotalMoney = price + coinsOverPrice);
         var shop = Open(g);
         g.Click(TileButton(shop, skin));
         Assert.True(g.Host.RunUntil(() => shop.ShownModelSkin == skin, 2f));
@@ -57,7 +59,7 @@ public class ShopTests
         Assert.True(g.Host.RunUntil(() => g.LevelInPlace, 2f));
         Assert.Equal($"Player_{(bought ? skin : 1)}(Clone)", FishInLevel(g));
         Assert.Equal(bought, g.Events.Contains($"buySkin(buySkin=buy-skin-{skin})"));
-        Assert.Equal(bought ? "" : "300 coins to unlock", shop.previewText!.text);
+        Assert.Equal(bought ? "" : $"{price} coins to unlock", shop.previewText!.text);
     }
 
     [Fact]
