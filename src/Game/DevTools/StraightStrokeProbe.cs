@@ -130,11 +130,7 @@ public sealed class StraightStrokeProbe
         if (!host.RunUntil(() => host.Game != null, 5f)) return false;
         var game = host.Game!;
         var before = game.levelManager.currentMap;
-        // The load resumes on the game's own thread context, as it does when the game itself reloads.
-        var outside = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(host.Runtime.Context);
-        try { game.PrepareGame(); }
-        finally { SynchronizationContext.SetSynchronizationContext(outside); }
+        game.PrepareGame();
         return host.RunUntil(() => game.levelManager.currentMap is { } map && map != before && map.Node.ActiveSelf && game.currentPlayer != null && !game.levelManager.IsLoading, 5f);
     }
 

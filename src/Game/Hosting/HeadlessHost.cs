@@ -17,6 +17,7 @@ public sealed class HeadlessHost : IDisposable
 
     readonly CapturingLogSink _capture = new();
     readonly PointerInput _input = new();
+    readonly SynchronizationContext? _outsideContext = SynchronizationContext.Current;
     bool _disposed;
 
     HeadlessHost(HostOptions options)
@@ -37,6 +38,10 @@ public sealed class HeadlessHost : IDisposable
             Development = options.Development,
         });
         Runtime.Input = _input;
+        // The driving thread is the game's main thread: a call into the game between frames (a
+        // test's PrepareGame) resumes its awaits on the game's context, as inside a frame, instead
+        // of on the thread pool where it would race the next physics step.
+        SynchronizationContext.SetSynchronizationContext(Runtime.Context);
     }
 
     public static HeadlessHost Start(HostOptions options) => new(options);
@@ -88,5 +93,6 @@ public sealed class HeadlessHost : IDisposable
         if (_disposed) return;
         _disposed = true;
         GameBootstrap.Shutdown(Runtime);
+        if (SynchronizationContext.Current == Runtime.Context) SynchronizationContext.SetSynchronizationContext(_outsideContext);
     }
 }
