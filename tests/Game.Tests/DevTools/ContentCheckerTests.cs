@@ -110,7 +110,7 @@ public class ContentCheckerTests
 
         var report = new ContentChecker(content.Root).Run();
 
-        Assert.Equal(3, report.Replays);
+        Assert.Equal(4, report.Replays); // two levels, each with a winning and a careless dig
         Assert.Contains(report.Errors, p => p.Field == "strokes" && p.Problem.Contains("the dig loses; it must win"));
         Assert.Contains(report.Errors, p => p.Field == "wrong" && p.Problem.Contains("the dig wins; it must lose"));
         Assert.All(report.Errors, p => Assert.Equal("content/Map/Level_2.solution.json", p.File));
