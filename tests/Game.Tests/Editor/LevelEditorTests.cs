@@ -38,7 +38,7 @@ public class LevelEditorTests
         var terrain = LoadBack(e).SelfAndDescendants().Select(n => (object?)n.GetComponent<Corvalune.Engine.Terrain.DestructibleTerrain>() ?? n.GetComponent<Corvalune.Engine.Terrain.RockBody>()).OfType<object>().ToList();
         Assert.Equal(2, terrain.Count);
         if (material == TerrainMaterial.Sand && erase)
-            Assert.Equal(2, ((JsonArray)LevelNodes.FindComponent(e.Root, LevelEditor.SandType)!.Value.Component["sandOutlines"]!).Count); // slab and hole
+            Assert.Equal(3, ((JsonArray)LevelNodes.FindComponent(e.Root, LevelEditor.SandType)!.Value.Component["sandOutlines"]!).Count); // slab, lava pocket and the new hole
     }
 
     [Fact]
@@ -57,19 +57,19 @@ public class LevelEditorTests
     {
         var e = Level1();
         string original = e.Document.ToText();
-        Assert.True(e.Place(Entry("Lava"), new Vector2(2, 6)));
+        Assert.True(e.Place(Entry("Poison"), new Vector2(2, 6)));
         var path = e.Selection!;
-        Assert.Equal("Lava", LevelNodes.Name(e.Selected!));
+        Assert.Equal("Poison", LevelNodes.Name(e.Selected!));
         Assert.Equal(new Vector2(2, 6), LevelNodes.WorldPosition(e.Root, path));
         Assert.True(e.MoveTo(path, new Vector2(-1, 5)));
         Assert.True(e.Rotate(path, 30));
         Assert.True(e.SetComponentField(path, 0, "prefillCount", JsonValue.Create(80)));
-        var placed = LoadBack(e).Find("Liquids/Lava")!;
+        var placed = LoadBack(e).Find("Liquids/Poison")!;
         Assert.Equal(new Vector3(-1, 5, 0), placed.Position);
         Assert.Equal(80, placed.GetComponent<Corvalune.Engine.Liquid.LiquidSpawner>()!.prefillCount);
 
         Assert.True(e.Delete(path));
-        Assert.Null(LoadBack(e).Find("Liquids/Lava"));
+        Assert.Null(LoadBack(e).Find("Liquids/Poison"));
         for (int i = 0; i < 5; i++) Assert.True(e.Undo());
         Assert.False(e.Undo());
         Assert.Equal(original, e.Document.ToText());
@@ -78,7 +78,7 @@ public class LevelEditorTests
         Assert.Equal(80, e.Selected!["components"]![0]!["prefillCount"]!.GetValue<int>());
         Assert.True(e.Redo());
         Assert.False(e.Redo());
-        Assert.Null(LoadBack(e).Find("Liquids/Lava"));
+        Assert.Null(LoadBack(e).Find("Liquids/Poison"));
     }
 
     [Theory]
