@@ -1,5 +1,5 @@
-using brevik.Corvalune.Core;
 using System.Numerics;
+using brevik.Corvalune.Core;
 using brevik.Corvalune.GamePlay;
 using brevik.Corvalune.UI;
 using Corvalune.Engine.Animation;
