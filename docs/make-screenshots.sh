@@ -20,7 +20,7 @@ shot liquids 300 --scenario liquids
 shot win 330 --scenario win
 shot lose 330 --scenario lose
 shot shop 150 --scenario shop
-shot castle 74 --scenario castle
+shot castle 150 --scenario castle
 shot daily 200 --scenario daily
 shot achievements 200 --scenario achievements
 shot settings 200 --scenario settings
