@@ -53,7 +53,7 @@ public sealed record DesktopOptions
     public bool FixedStep { get; init; }
 
     public static readonly string Usage =
-        $"usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--fixed-step] [--content DIR] [--demo] [--dev] [--scenario {string.Join('|', Dev.ScreenScenario.Names)}] [--unpaced] [--stats] [--check-content] [--editor [N]] [--format-level PATH...] [--help]";
+        $"usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--fixed-step] [--content DIR] [--demo] [--dev] [--scenario {string.Join('|', Dev.ScreenScenario.Names)}|levelN] [--unpaced] [--stats] [--check-content] [--editor [N]] [--format-level PATH...] [--help]";
 
     /// <summary>What --help prints.</summary>
     public static string HelpText => Usage + """

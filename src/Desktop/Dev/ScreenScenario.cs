@@ -16,12 +16,12 @@ namespace Corvalune.Desktop.Dev;
 /// part way through the calendar and the achievements); "pause" pauses a level in play;
 /// "levelmap" opens the level map of a player at level 14. "flood" is "liquids" with water poured
 /// over the level until 20,000 particles flow (smaller particles, so they fit): the liquid's worst case.
-/// "win" and "lose" fast-forward the wait before the result screen, so a short run (120 frames)
-/// already shows it.
+/// "levelN" starts level N, "chest" opens level 11's chest. "win" and "lose" fast-forward the wait
+/// before the result screen, so a short run (120 frames) already shows it.
 /// </summary>
 public sealed class ScreenScenario : IFrameSystem
 {
-    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "patterns", "levelmap", "flood", "level6", "level7", "level8", "level9", "level10", "level11", "chest"];
+    public static readonly string[] Names = ["home", "hud", "win", "lose", "liquids", "shop", "castle", "daily", "achievements", "settings", "coinshop", "pause", "patterns", "levelmap", "flood", "chest"];
 
     /// <summary>Particles the "flood" scenario brings the level to.</summary>
     public const int FloodParticles = 20000;
@@ -76,7 +76,7 @@ public sealed class ScreenScenario : IFrameSystem
         var game = GameManager.Instance;
         if (_ended && game != null && (game.uiManager.popupEndgameWin.Node.ActiveSelf || game.uiManager.popupEndgamLose.Node.ActiveSelf))
             game.Runtime.Clock.TimeScale = 1f;
-        if (game != null && OpenMetaScreen(game)) return;
+        if (game != null && ShowShopOrCastle(game)) return;
         if (_name is "home" or "shop" or "castle" || game == null || game.currentPlayer == null || game.levelManager.currentMap == null) return;
         if (!_started)
         {
@@ -110,7 +110,7 @@ public sealed class ScreenScenario : IFrameSystem
     }
 
     /// <summary>"shop" and "castle" open that screen from home once the first load has settled, with some coins and builds first so it shows its states; a moment later the shop previews a locked skin and the castle starts one more build.</summary>
-    bool OpenMetaScreen(GameManager game)
+    bool ShowShopOrCastle(GameManager game)
     {
         if (_name is not ("shop" or "castle") || game.currentPlayer == null) return false;
         ++_readyFrames;
