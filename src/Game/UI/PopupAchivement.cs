@@ -62,13 +62,15 @@ public sealed class PopupAchivement : PopupBase
         return row;
     }
 
-    /// <summary>The state first, unflushed; the coins' flush then commits both at once.</summary>
+    /// <summary>The state and the coins are one commit.</summary>
     void Collect(int index, int value)
     {
         if (StateOf(index) != AchievementState.GETTING_REWARS) return;
-        GameBase.SetCollectedAchievement(index, AchievementState.COLLECTED);
-        GameManager.Instance.MoneyChange(value);
-        GameBase.Store.Flush();
+        GameBase.SaveTogether(() =>
+        {
+            GameBase.SetCollectedAchievement(index, AchievementState.COLLECTED);
+            GameManager.Instance.MoneyChange(value);
+        });
         UpdateContent();
     }
 

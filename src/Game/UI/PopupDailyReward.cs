@@ -133,30 +133,31 @@ public sealed class PopupDailyReward : PopupBase
         });
     }
 
-    /// <summary>
-    /// Writes the claim flags first and the grant last: the grant's flush (coins) or the closing
-    /// flush (skins, festive days) commits the whole claim in one transaction.
-    /// </summary>
+    /// <summary>The claim flags and the grant are one commit, so a kill at any moment keeps both or neither.</summary>
     void Claim(DailyRewardElement reward, int multiplier)
     {
         // Only the claimable day's tile and buttons are bound, but a video may return after the day turned.
         if (GameBase.dailyRewardTodayIsCollected) return;
-        DailyRewardCalendar.RecordClaim(DailyRewardCalendar.Today(Runtime));
-        switch (reward.rewardType)
+        bool skinGranted = false;
+        GameBase.SaveTogether(() =>
         {
-            case RewardType.MONEY:
-                Game.MoneyChange(multiplier * reward.value);
-                break;
-            case RewardType.SKIN when SkinExists(reward.value):
-                GameBase.SetOwnedSkin(reward.value, true);
-                GameBase.SelectingSkin = reward.value;
-                Game.OnChangingPlayer();
-                break;
-            case RewardType.SKIN:
-                Runtime.Log.Info($"Daily reward: skin {reward.value} has no fish template; nothing granted");
-                break;
-        }
-        GameBase.Store.Flush();
+            DailyRewardCalendar.RecordClaim(DailyRewardCalendar.Today(Runtime));
+            switch (reward.rewardType)
+            {
+                case RewardType.MONEY:
+                    Game.MoneyChange(multiplier * reward.value);
+                    break;
+                case RewardType.SKIN when SkinExists(reward.value):
+                    GameBase.SetOwnedSkin(reward.value, true);
+                    GameBase.SelectingSkin = reward.value;
+                    skinGranted = true;
+                    break;
+                case RewardType.SKIN:
+                    Runtime.Log.Info($"Daily reward: skin {reward.value} has no fish template; nothing granted");
+                    break;
+            }
+        });
+        if (skinGranted) Game.OnChangingPlayer();
         UpdateContent();
     }
 
