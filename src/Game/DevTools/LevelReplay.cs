@@ -27,11 +27,12 @@ public static class LevelReplay
     }
 
     /// <summary>Steps until the win or the lose screen is up, taking the chest's coins when the chest screen opens.</summary>
-    public static ReplayOutcome WaitForResult(HeadlessHost host, float seconds = ResultSeconds)
+    public static ReplayOutcome WaitForResult(HeadlessHost host, float seconds = ResultSeconds, Action? eachFrame = null)
     {
         ReplayOutcome outcome = ReplayOutcome.NoEnd;
         host.RunUntil(() =>
         {
+            eachFrame?.Invoke();
             var ui = host.Game?.uiManager;
             if (ui == null) return false;
             if (ui.popupChest.Node.ActiveSelf) ui.popupChest.OnClickBtnContinue();
