@@ -75,12 +75,14 @@ for n in "${levels[@]}"; do [[ -s $work/level$n.png ]] || failed+=("$n"); done
 
 tiles=()
 for n in "${levels[@]}"; do tiles+=(-label "$n · $(goal_of "$n")" "$work/level$n.png"); done
-# Six to eight a row, whichever leaves the fullest last row.
-columns=6 best=-1
-for c in 6 7 8; do
+# Six to eight a row, whichever leaves the fullest last row; a big catalogue gets more, smaller tiles.
+choices=(6 7 8) geometry=180x320+7+7
+(( ${#levels[@]} > 48 )) && choices=(10 11 12) geometry=144x256+5+5
+columns=${choices[0]} best=-1
+for c in "${choices[@]}"; do
   last=$(( (${#levels[@]} - 1) % c + 1 ))
   (( last * 8 / c > best )) && { best=$(( last * 8 / c )); columns=$c; }
 done
 "$montage" -background '#0a2f52' -fill '#e2e8ee' -font DejaVu-Sans-Bold -pointsize 15 \
-  "${tiles[@]}" -tile "${columns}x" -geometry 180x320+7+7 -depth 8 docs/levels.png
+  "${tiles[@]}" -tile "${columns}x" -geometry "$geometry" -depth 8 docs/levels.png
 echo "docs/levels.png: ${#levels[@]} levels, $(du -k docs/levels.png | cut -f1) KB, $((SECONDS - start)) s"
