@@ -1,4 +1,6 @@
+using System.Collections.Concurrent;
 using System.Globalization;
+using System.Security.Cryptography;
 using System.Text.Json;
 using brevik.Corvalune.Core;
 using brevik.Corvalune.GamePlay;
@@ -22,18 +24,68 @@ public static class LevelCheck
     public static string Run(string request, Action<string> progress) =>
         JsonSerializer.Serialize(Check(JsonSerializer.Deserialize<LevelCheckRequest>(request, Json)!, progress), Json);
 
+    /// <summary>Results already played in this process, by the content they were played on and the request.</summary>
+    static readonly ConcurrentDictionary<string, string> Played = new(StringComparer.Ordinal);
+
     /// <summary>
     /// Runs every request in isolated games, in parallel; a level whose game threw or hung comes back
     /// with <see cref="LevelCheckResult.Failure"/> saying so. Results are in the order of the requests.
+    /// With <paramref name="reuse"/>, a request already played in this process on content with the
+    /// very same files is answered from that play: the result is the same, as every play on the
+    /// same content is (a failed game is never reused).
     /// </summary>
-    public static IReadOnlyList<LevelCheckResult> RunIsolated(IReadOnlyList<LevelCheckRequest> requests, IsolatedGames? games = null, Action<LevelCheckResult>? finished = null)
+    public static IReadOnlyList<LevelCheckResult> RunIsolated(IReadOnlyList<LevelCheckRequest> requests, IsolatedGames? games = null, Action<LevelCheckResult>? finished = null, bool reuse = false)
     {
-        var jobs = requests.Select(r => new IsolatedJob(string.Format(CultureInfo.InvariantCulture, "level {0}", r.Level), JsonSerializer.Serialize(r, Json))).ToList();
-        var byJob = jobs.Select((j, i) => (j, i)).ToDictionary(p => p.j, p => requests[p.i]);
-        LevelCheckResult Read(IsolatedOutcome o) => o.Result != null
-            ? JsonSerializer.Deserialize<LevelCheckResult>(o.Result, Json)!
-            : new LevelCheckResult { Level = byJob[o.Job].Level, Failure = $"the level's game {o.Failure}" };
-        return (games ?? new IsolatedGames()).Run(IsolatedEntry.LevelCheck, jobs, finished == null ? null : o => finished(Read(o))).Select(Read).ToList();
+        var stamps = new Dictionary<string, string>(StringComparer.Ordinal);
+        string Key(LevelCheckRequest r, string json)
+        {
+            if (!stamps.TryGetValue(r.ContentRoot, out var stamp)) stamps[r.ContentRoot] = stamp = ContentStamp(r.ContentRoot);
+            return stamp + "\n" + json;
+        }
+        var jsons = requests.Select(r => JsonSerializer.Serialize(r, Json)).ToList();
+        var keys = reuse ? requests.Select((r, i) => Key(r, jsons[i])).ToList() : null;
+        var results = new LevelCheckResult?[requests.Count];
+        var jobs = new List<IsolatedJob>();
+        var indexOf = new Dictionary<IsolatedJob, int>();
+        for (int i = 0; i < requests.Count; i++)
+        {
+            if (keys != null && Played.TryGetValue(keys[i], out var known))
+            {
+                results[i] = JsonSerializer.Deserialize<LevelCheckResult>(known, Json)!;
+                finished?.Invoke(results[i]!);
+                continue;
+            }
+            var job = new IsolatedJob(string.Format(CultureInfo.InvariantCulture, "level {0}", requests[i].Level), jsons[i]);
+            indexOf[job] = i;
+            jobs.Add(job);
+        }
+        LevelCheckResult Read(IsolatedOutcome o)
+        {
+            int i = indexOf[o.Job];
+            if (o.Result == null) return new LevelCheckResult { Level = requests[i].Level, Failure = $"the level's game {o.Failure}" };
+            if (keys != null) Played[keys[i]] = o.Result;
+            return JsonSerializer.Deserialize<LevelCheckResult>(o.Result, Json)!;
+        }
+        var outcomes = (games ?? new IsolatedGames()).Run(IsolatedEntry.LevelCheck, jobs, o =>
+        {
+            var result = Read(o);
+            results[indexOf[o.Job]] = result;
+            finished?.Invoke(result);
+        });
+        foreach (var o in outcomes) results[indexOf[o.Job]] ??= Read(o);
+        return results.Select(r => r!).ToList();
+    }
+
+    /// <summary>A hash of every file under the content folder, names and bytes.</summary>
+    static string ContentStamp(string root)
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var file in Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        {
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(Path.GetRelativePath(root, file) + "\0"));
+            hash.AppendData(File.ReadAllBytes(file));
+        }
+        return Convert.ToHexString(hash.GetHashAndReset());
     }
 
     public static LevelCheckResult Check(LevelCheckRequest request, Action<string>? progress = null)
