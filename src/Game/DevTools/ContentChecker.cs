@@ -94,11 +94,19 @@ public sealed partial class ContentChecker
     {
         foreach (var rel in JsonFiles("."))
         {
-            if (rel.EndsWith(SolutionSuffix, StringComparison.Ordinal) || !LooksLikeTemplate(rel)) continue;
+            if (rel.EndsWith(SolutionSuffix, StringComparison.Ordinal) || NotChosen(rel) || !LooksLikeTemplate(rel)) continue;
             _report.FilesChecked++;
             var node = Load(rel);
             if (node != null) CheckTree(rel, node);
         }
+    }
+
+    /// <summary>A level file left out by <see cref="Levels"/>.</summary>
+    bool NotChosen(string rel)
+    {
+        var m = LevelName().Match(Path.GetFileNameWithoutExtension(rel));
+        return Levels != null && rel.StartsWith("Map/", StringComparison.Ordinal) && m.Success
+            && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && !Levels.Contains(id);
     }
 
     /// <summary>A node tree is a JSON object with "components" or "children"; records, clips and sounds are not.</summary>
@@ -117,13 +125,14 @@ public sealed partial class ContentChecker
         }
     }
 
-    /// <summary>The template in a file, or null once its problem is reported; each file is reported once.</summary>
-    Node? Load(string rel)
+    /// <summary>The template in a file, or null once its problem is reported (unless quiet, for a level not chosen); each file is reported once.</summary>
+    Node? Load(string rel, bool quiet = false)
     {
         if (_templates.TryGetValue(rel, out var known)) return known;
         Node? node = null;
         if (rel.StartsWith(PaletteFolder, StringComparison.Ordinal)) OverrideFragment(rel);
         try { node = _loader.LoadTemplate(KeyOf(rel)); }
+        catch (ContentException) when (quiet) { }
         catch (ContentException ex) { Add(ex.File, ex.Field, ex.Problem); }
         _templates[rel] = node;
         return node;
@@ -317,7 +326,7 @@ public sealed partial class ContentChecker
             bool selected = Levels == null || Levels.Contains(id);
             if (selected) _report.LevelsChecked++;
             var rel = $"Map/Level_{id}.json";
-            var template = Load(rel);
+            var template = Load(rel, quiet: !selected);
             if (template == null) continue;
             layouts[id] = Layout(template);
             if (!selected) continue;
@@ -365,26 +374,38 @@ public sealed partial class ContentChecker
 
     /// <summary>
     /// Replays every level's digs, and from level 11 on tries the straight strokes, in isolated games
-    /// side by side; progress shows each level as it finishes, problems come in level order.
+    /// side by side (a level's replays and its strokes are separate jobs); progress shows each job as
+    /// it finishes, problems come in level order.
     /// </summary>
     void PlayLevels(IReadOnlyList<int> levels)
     {
-        // The longest first (pairs from level 31 on), so no long level starts last.
-        var requests = levels.Select(id => new LevelCheckRequest { ContentRoot = _root, Level = id, Replays = true, Probe = ProbeStraightStrokes })
-            .OrderByDescending(r => r.Probe ? StraightStrokeProbe.TrialsFor(r.Level, r.ProbePairs).Count : 0)
+        // The longest first (pairs from level 31 on), so no long job starts last.
+        var requests = levels
+            .Where(id => ProbeStraightStrokes && StraightStrokeProbe.TrialsFor(id, StraightStrokeProbe.DefaultPairs).Count > 0)
+            .Select(id => new LevelCheckRequest { ContentRoot = _root, Level = id, Probe = true })
+            .OrderByDescending(r => StraightStrokeProbe.TrialsFor(r.Level, r.ProbePairs).Count)
             .ThenBy(r => r.Level)
+            .Concat(levels.Select(id => new LevelCheckRequest { ContentRoot = _root, Level = id, Replays = true }))
             .ToList();
         int done = 0;
         var clock = System.Diagnostics.Stopwatch.StartNew();
-        _progress?.WriteLine($"Playing {levels.Count} level{(levels.Count == 1 ? "" : "s")} in {Math.Min(Games.Workers, levels.Count)} games side by side …");
+        _progress?.WriteLine($"Playing {levels.Count} level{(levels.Count == 1 ? "" : "s")} ({requests.Count} jobs) in {Math.Min(Games.Workers, requests.Count)} games side by side …");
         _progress?.Flush();
         var results = LevelCheck.RunIsolated(requests, Games, r =>
         {
             done++;
-            _progress?.WriteLine($"[{done}/{levels.Count}] level {r.Level}: {Describe(r)} ({clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s)");
+            _progress?.WriteLine($"[{done}/{requests.Count}] level {r.Level}: {Describe(r)} ({clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s)");
             _progress?.Flush();
         }, reuse: true);
-        foreach (var result in results.OrderBy(r => r.Level)) Report(result);
+        foreach (var level in results.GroupBy(r => r.Level).OrderBy(g => g.Key))
+            Report(new LevelCheckResult
+            {
+                Level = level.Key,
+                Failure = level.Select(r => r.Failure).FirstOrDefault(f => f != null),
+                Replays = level.SelectMany(r => r.Replays).ToList(),
+                Probe = level.Select(r => r.Probe).FirstOrDefault(p => p != null),
+                MostParticles = level.Max(r => r.MostParticles),
+            });
     }
 
     static string Describe(LevelCheckResult r)
@@ -392,7 +413,7 @@ public sealed partial class ContentChecker
         if (r.Failure != null) return "could not play";
         var parts = r.Replays.Select(p => $"{(p.Dig == "strokes" ? "winning dig" : "careless dig")} … {p.Outcome switch { ReplayOutcome.Win => "won", ReplayOutcome.Lose => "lost", _ => "no result" }}").ToList();
         if (r.Probe is { Planned: > 0 } probe) parts.Add($"{probe.Tried} straight-stroke tries … {(probe.Wins.Count == 0 ? "none won" : $"{probe.Wins.Count} won")}");
-        parts.Add($"up to {r.MostParticles} particles");
+        if (r.Replays.Count > 0) parts.Add($"up to {r.MostParticles} particles");
         return string.Join(", ", parts);
     }
 

@@ -32,6 +32,7 @@ public static class CatalogueChecks
             .OrderByDescending(r => probe ? StraightStrokeProbe.TrialsFor(r.Level, r.ProbePairs).Count : 0)
             .ThenBy(r => r.Level)
             .ToList();
-        return LevelCheck.RunIsolated(requests).ToDictionary(r => r.Level);
+        // The content checker's test asks for the same plays on the same files, and gets these.
+        return LevelCheck.RunIsolated(requests, reuse: true).ToDictionary(r => r.Level);
     }
 }
