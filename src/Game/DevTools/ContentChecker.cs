@@ -21,8 +21,8 @@ namespace Corvalune.DevTools;
 /// Loads every content file the way the game does and then checks what loading cannot: tags and
 /// liquid looks are known, sprites exist, level ids run 1..N without gaps, each level has its fish
 /// spawn, simple outlines inside the view, a layout of its own, and a recorded solution that wins
-/// and a careless dig that loses when replayed headless, within the particle budget and, from level
-/// 11 on, won by no straight stroke. Nothing is written; progress goes to the given writer.
+/// and a careless dig that loses when replayed headless, within the particle budget and, when asked,
+/// from level 11 on won by no straight stroke. Nothing is written; progress goes to the given writer.
 /// </summary>
 public sealed partial class ContentChecker
 {
@@ -45,8 +45,8 @@ public sealed partial class ContentChecker
     /// <summary>Whether recorded digs are replayed (the slow part); on by default.</summary>
     public bool ReplaySolutions { get; init; } = true;
 
-    /// <summary>Whether levels from 11 on are also tried with straight strokes while they are replayed; on by default.</summary>
-    public bool ProbeStraightStrokes { get; init; } = true;
+    /// <summary>Whether levels from 11 on are also tried with straight strokes (as the level tests do); off by default.</summary>
+    public bool ProbeStraightStrokes { get; init; }
 
     /// <summary>The levels to check and play; null for all. Every level still counts for the id sequence and the layouts.</summary>
     public IReadOnlySet<int>? Levels { get; init; }

@@ -258,7 +258,7 @@ public class ContentCheckerTests
         content.KeepLevels(11);
         CopyLevel(content, 1, 11); // level 1 is won by a drag down the middle
 
-        var report = new ContentChecker(content.Root) { Levels = new HashSet<int> { 11 } }.Run();
+        var report = new ContentChecker(content.Root) { Levels = new HashSet<int> { 11 }, ProbeStraightStrokes = true }.Run();
 
         Assert.Contains(report.Errors, p => p.File == "content/Map/Level_11.json" && p.Problem.Contains("won by straight strokes") && p.Problem.Contains("(0.5, 0.2)→(0.5, 0.95)"));
     }
