@@ -116,6 +116,13 @@ public sealed class StraightStrokeProbe
                 errors.Add($"level {levelId} did not load");
                 break;
             }
+            // Strokes tried on another level would pass for this one.
+            var expected = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level_{0}", levelId);
+            if (host.Game!.MapName != expected)
+            {
+                errors.Add($"level {levelId} loaded '{host.Game.MapName}' instead of {expected}");
+                break;
+            }
             // A trial on a level that is not being played would pass for a level no stroke wins.
             if (Play(host, strokes) is not { } won)
             {
