@@ -430,7 +430,7 @@ public sealed partial class ContentChecker
         {
             _report.Replays++;
             var expected = replay.Expected;
-            if (replay.Outcome != expected)
+            if (replay.Started && replay.Outcome != expected)
                 Add(file, replay.Dig, replay.Outcome == ReplayOutcome.NoEnd
                     ? $"replayed, the level shows no result within {LevelReplay.ResultSeconds.ToString(CultureInfo.InvariantCulture)} s (expected a {(expected == ReplayOutcome.Win ? "win" : "loss")})"
                     : $"replayed, the dig {(replay.Outcome == ReplayOutcome.Win ? "wins" : "loses")}; it must {(expected == ReplayOutcome.Win ? "win" : "lose")}");

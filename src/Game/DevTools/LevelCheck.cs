@@ -145,6 +145,7 @@ public static class LevelCheck
             {
                 Dig = dig,
                 Expected = expected,
+                Started = true,
                 Outcome = outcome,
                 Frames = frames,
                 StateHash = StateHash(host, spawners),

@@ -23,6 +23,9 @@ public sealed record LevelCheckResult
 
         public ReplayOutcome Expected { get; init; }
 
+        /// <summary>Whether the level loaded and play began; when not, <see cref="Problems"/> says why.</summary>
+        public bool Started { get; init; }
+
         public ReplayOutcome Outcome { get; init; }
 
         /// <summary>Frames from the end of the dig to the result screen.</summary>

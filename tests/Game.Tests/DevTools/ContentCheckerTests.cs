@@ -180,6 +180,7 @@ public class ContentCheckerTests
     static void CopyLevel(ContentCopy c, int from, int to)
     {
         File.Copy(c.PathOf($"Map/Level_{from}.json"), c.PathOf($"Map/Level_{to}.json"), overwrite: true);
+        c.Edit($"Map/Level_{to}.json", n => n["name"] = $"Level_{to}");
         File.Copy(c.PathOf($"Map/Level_{from}.solution.json"), c.PathOf($"Map/Level_{to}.solution.json"), overwrite: true);
     }
 

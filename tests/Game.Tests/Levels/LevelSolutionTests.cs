@@ -40,6 +40,7 @@ public class LevelSolutionTests
         Assert.True(result.Failure == null, $"level {level}: {result.Failure}");
         var replay = result.Replays.SingleOrDefault(r => r.Dig == dig);
         Assert.True(replay != null, $"level {level}: the dig '{dig}' was not replayed");
+        Assert.True(replay.Started, $"level {level}: " + string.Join("; ", replay.Problems));
         Assert.True(replay.Outcome == replay.Expected,
             $"level {level}: the {(dig == "strokes" ? "winning" : "careless")} dig {Describe(replay.Outcome)}; it must {(replay.Expected == ReplayOutcome.Win ? "win" : "lose")}");
         Assert.True(replay.Problems.Count == 0, $"level {level}: " + string.Join("; ", replay.Problems));
