@@ -49,11 +49,17 @@ public sealed record DesktopOptions
     /// <summary>Check every content file and level without opening a window; the exit code says whether it passed.</summary>
     public bool CheckContent { get; init; }
 
+    /// <summary>With <see cref="CheckContent"/>: the levels to check and play (null for all).</summary>
+    public IReadOnlySet<int>? CheckLevels { get; init; }
+
+    /// <summary>With <see cref="CheckContent"/>: also try the straight strokes no level from 11 on may be won by.</summary>
+    public bool CheckStrokes { get; init; }
+
     /// <summary>Every frame advances the game by exactly 1/60 s whatever the wall clock says, so a run looks the same on any machine.</summary>
     public bool FixedStep { get; init; }
 
     public static readonly string Usage =
-        $"usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--fixed-step] [--content DIR] [--demo] [--dev] [--scenario {string.Join('|', Dev.ScreenScenario.Names)}|levelN] [--unpaced] [--stats] [--check-content] [--editor [N]] [--format-level PATH...] [--help]";
+        $"usage: Corvalune [--windowed W H] [--screenshot PATH --frames N] [--frames N] [--fixed-step] [--content DIR] [--demo] [--dev] [--scenario {string.Join('|', Dev.ScreenScenario.Names)}|levelN] [--unpaced] [--stats] [--check-content [--levels 37-48] [--probe]] [--editor [N]] [--format-level PATH...] [--help]";
 
     /// <summary>What --help prints.</summary>
     public static string HelpText => Usage + """
@@ -65,6 +71,8 @@ public sealed record DesktopOptions
                                   scene buttons on the overlay; changed content files are picked up on the next level;
                                   F4 opens the level editor on the level being played
           --check-content         check every template, level and recorded solution (no window); exit code 1 on a problem
+          --levels LIST           with --check-content: check and play only these levels, e.g. 37-48 or 5,7,40-42
+          --probe                 with --check-content: also try the straight drags no level from 11 on may give in to
           --editor [N]            open the level editor on level N (a new level without N)
           --format-level PATH...  rewrite level files in the readable layout (no window)
           --scenario NAME         play to one screen for a look (the names are in the usage line above)
@@ -119,10 +127,18 @@ public sealed record DesktopOptions
                     break;
                 case "--help" or "-h": o = o with { Help = true }; break;
                 case "--check-content": o = o with { CheckContent = true }; break;
+                case "--probe": o = o with { CheckStrokes = true }; break;
+                case "--levels":
+                    var list = Value(args, ++i, "--levels");
+                    try { o = o with { CheckLevels = Corvalune.DevTools.LevelSelection.Parse(list) }; }
+                    catch (FormatException ex) { throw new FormatException($"--levels: {ex.Message}"); }
+                    break;
                 case "--fixed-step": o = o with { FixedStep = true }; break;
                 default: throw new FormatException($"unknown argument '{args[i]}'");
             }
         }
+        if ((o.CheckLevels != null || o.CheckStrokes) && !o.CheckContent)
+            throw new FormatException($"{(o.CheckLevels != null ? "--levels" : "--probe")} goes with --check-content");
         if (o.ScreenshotPath != null && o.Frames == 0)
             throw new FormatException("--screenshot needs --frames N");
         return o;

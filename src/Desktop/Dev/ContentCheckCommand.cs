@@ -11,7 +11,7 @@ public static class ContentCheckCommand
     {
         var root = options.ContentRoot ?? ContentLocator.Find();
         output.WriteLine($"Checking {Path.GetFullPath(root)}");
-        var report = new ContentChecker(root, output).Run();
+        var report = new ContentChecker(root, output) { Levels = options.CheckLevels, ProbeStraightStrokes = options.CheckStrokes }.Run();
         foreach (var problem in report.Problems) output.WriteLine(problem);
         output.WriteLine(report.Summary);
         return report.Passed ? 0 : 1;

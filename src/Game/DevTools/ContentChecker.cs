@@ -20,8 +20,9 @@ namespace Corvalune.DevTools;
 /// <summary>
 /// Loads every content file the way the game does and then checks what loading cannot: tags and
 /// liquid looks are known, sprites exist, level ids run 1..N without gaps, each level has its fish
-/// spawn, simple outlines inside the view, and a recorded solution that wins and a careless dig
-/// that loses when replayed headless. Nothing is written; progress goes to the given writer.
+/// spawn, simple outlines inside the view, a layout of its own, and a recorded solution that wins
+/// and a careless dig that loses when replayed headless, within the particle budget and, when asked,
+/// from level 11 on won by no straight stroke. Nothing is written; progress goes to the given writer.
 /// </summary>
 public sealed partial class ContentChecker
 {
@@ -43,6 +44,18 @@ public sealed partial class ContentChecker
 
     /// <summary>Whether recorded digs are replayed (the slow part); on by default.</summary>
     public bool ReplaySolutions { get; init; } = true;
+
+    /// <summary>Whether levels from 11 on are also tried with straight strokes (as the level tests do); off by default.</summary>
+    public bool ProbeStraightStrokes { get; init; }
+
+    /// <summary>The levels to check and play; null for all. Every level still counts for the id sequence and the layouts.</summary>
+    public IReadOnlySet<int>? Levels { get; init; }
+
+    /// <summary>The games the levels are played in, side by side.</summary>
+    public IsolatedGames Games { get; init; } = new();
+
+    /// <summary>Live particles one frame may hold: the busy-frame budget.</summary>
+    public const int ParticleBudget = 1000;
 
     [GeneratedRegex(@"^Level_(\d+)$")]
     private static partial Regex LevelName();
@@ -81,11 +94,19 @@ public sealed partial class ContentChecker
     {
         foreach (var rel in JsonFiles("."))
         {
-            if (rel.EndsWith(SolutionSuffix, StringComparison.Ordinal) || !LooksLikeTemplate(rel)) continue;
+            if (rel.EndsWith(SolutionSuffix, StringComparison.Ordinal) || NotChosen(rel) || !LooksLikeTemplate(rel)) continue;
             _report.FilesChecked++;
             var node = Load(rel);
             if (node != null) CheckTree(rel, node);
         }
+    }
+
+    /// <summary>A level file left out by <see cref="Levels"/>.</summary>
+    bool NotChosen(string rel)
+    {
+        var m = LevelName().Match(Path.GetFileNameWithoutExtension(rel));
+        return Levels != null && rel.StartsWith("Map/", StringComparison.Ordinal) && m.Success
+            && int.TryParse(m.Groups[1].Value, NumberStyles.None, CultureInfo.InvariantCulture, out int id) && !Levels.Contains(id);
     }
 
     /// <summary>A node tree is a JSON object with "components" or "children"; records, clips and sounds are not.</summary>
@@ -104,13 +125,14 @@ public sealed partial class ContentChecker
         }
     }
 
-    /// <summary>The template in a file, or null once its problem is reported; each file is reported once.</summary>
-    Node? Load(string rel)
+    /// <summary>The template in a file, or null once its problem is reported (unless quiet, for a level not chosen); each file is reported once.</summary>
+    Node? Load(string rel, bool quiet = false)
     {
         if (_templates.TryGetValue(rel, out var known)) return known;
         Node? node = null;
         if (rel.StartsWith(PaletteFolder, StringComparison.Ordinal)) OverrideFragment(rel);
         try { node = _loader.LoadTemplate(KeyOf(rel)); }
+        catch (ContentException) when (quiet) { }
         catch (ContentException ex) { Add(ex.File, ex.Field, ex.Problem); }
         _templates[rel] = node;
         return node;
@@ -293,18 +315,144 @@ public sealed partial class ContentChecker
             if (!File.Exists(Path.Combine(_root, levelFile))) Add(Display(rel), "", $"belongs to no level ({levelFile} does not exist)");
         }
 
-        int index = 0;
+        if (Levels != null)
+            foreach (var id in Levels.Where(id => !ids.Contains(id)))
+                Add(Display($"Map/Level_{id}.json"), "", "no such level to check");
+
+        var layouts = new SortedDictionary<int, LayoutFingerprint>();
+        var toPlay = new List<int>();
         foreach (var id in ids)
         {
-            index++;
-            _report.LevelsChecked++;
+            bool selected = Levels == null || Levels.Contains(id);
+            if (selected) _report.LevelsChecked++;
             var rel = $"Map/Level_{id}.json";
-            var template = Load(rel);
+            var template = Load(rel, quiet: !selected);
             if (template == null) continue;
-            var solution = CheckLevel(rel, template, id);
-            if (solution != null && ReplaySolutions) ReplayLevel(id, solution, index, ids.Count);
+            layouts[id] = Layout(template);
+            if (!selected) continue;
+            if (CheckLevel(rel, template, id) != null) toPlay.Add(id);
+        }
+        CheckLayouts(layouts);
+        if (ReplaySolutions && toPlay.Count > 0) PlayLevels(toPlay);
+    }
+
+    /// <summary>
+    /// Pairs of levels that shipped with one layout before layouts were compared; each is a warning
+    /// until one of the two is redrawn, and the pair then comes off this list. Any other pair is an error.
+    /// </summary>
+    static readonly HashSet<(int, int)> KnownSharedLayouts =
+    [
+        (1, 4), (1, 8), (1, 9), (1, 29), (2, 3), (2, 5), (2, 13), (3, 5), (3, 13), (4, 8), (4, 9), (4, 29),
+        (5, 13), (8, 9), (8, 29), (9, 29), (12, 23), (12, 26), (18, 28), (19, 24), (24, 28),
+    ];
+
+    /// <summary>Every pair of levels, one of them checked, must differ in layout; the later one is told which it repeats.</summary>
+    void CheckLayouts(SortedDictionary<int, LayoutFingerprint> layouts)
+    {
+        var list = layouts.ToList();
+        for (int j = 0; j < list.Count; j++)
+            for (int i = 0; i < j; i++)
+            {
+                if (Levels != null && !Levels.Contains(list[i].Key) && !Levels.Contains(list[j].Key)) continue;
+                float difference = list[i].Value.Difference(list[j].Value);
+                if (difference >= LayoutFingerprint.SmallArea) continue;
+                bool known = KnownSharedLayouts.Contains((list[i].Key, list[j].Key));
+                Add(Display($"Map/Level_{list[j].Key}.json"), "",
+                    $"the same layout as level {list[i].Key}: their sand and rock differ in {difference.ToString("0.##", CultureInfo.InvariantCulture)} square units; two levels differ in {LayoutFingerprint.SmallArea.ToString(CultureInfo.InvariantCulture)} or more" +
+                    (known ? " (shipped so before the rule; to be redrawn)" : ""), warning: known);
+            }
+    }
+
+    LayoutFingerprint Layout(Node root)
+    {
+        List<Vector2[]> World(Node owner, IEnumerable<Vector2[]> outlines) =>
+            outlines.Select(o => o.Select(p => Flat(owner.TransformPoint(new Vector3(p, 0f)))).ToArray()).ToList();
+        var sand = root.GetComponentsInChildren<DestructibleTerrain>(includeInactive: true).SelectMany(t => World(t.Node, t.sandOutlines)).ToList();
+        var rock = root.GetComponentsInChildren<RockBody>(includeInactive: true).SelectMany(r => World(r.Node, r.outlines)).ToList();
+        return LayoutFingerprint.Of(sand, rock);
+    }
+
+    /// <summary>
+    /// Replays every level's digs, and from level 11 on tries the straight strokes, in isolated games
+    /// side by side (a level's replays and its strokes are separate jobs); progress shows each job as
+    /// it finishes, problems come in level order.
+    /// </summary>
+    void PlayLevels(IReadOnlyList<int> levels)
+    {
+        // The longest first (pairs from level 31 on), so no long job starts last.
+        var requests = levels
+            .Where(id => ProbeStraightStrokes && StraightStrokeProbe.TrialsFor(id, StraightStrokeProbe.DefaultPairs).Count > 0)
+            .Select(id => new LevelCheckRequest { ContentRoot = _root, Level = id, Probe = true })
+            .OrderByDescending(r => StraightStrokeProbe.TrialsFor(r.Level, r.ProbePairs).Count)
+            .ThenBy(r => r.Level)
+            .Concat(levels.Select(id => new LevelCheckRequest { ContentRoot = _root, Level = id, Replays = true }))
+            .ToList();
+        int done = 0;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        _progress?.WriteLine($"Playing {levels.Count} level{(levels.Count == 1 ? "" : "s")} ({requests.Count} jobs) in {Math.Min(Games.Workers, requests.Count)} games side by side …");
+        _progress?.Flush();
+        var results = LevelCheck.RunIsolated(requests, Games, r =>
+        {
+            done++;
+            _progress?.WriteLine($"[{done}/{requests.Count}] level {r.Level}: {Describe(r)} ({clock.Elapsed.TotalSeconds.ToString("0", CultureInfo.InvariantCulture)} s)");
+            _progress?.Flush();
+        }, reuse: true);
+        foreach (var level in results.GroupBy(r => r.Level).OrderBy(g => g.Key))
+            Report(new LevelCheckResult
+            {
+                Level = level.Key,
+                Failure = level.Select(r => r.Failure).FirstOrDefault(f => f != null),
+                Replays = level.SelectMany(r => r.Replays).ToList(),
+                Probe = level.Select(r => r.Probe).FirstOrDefault(p => p != null),
+                MostParticles = level.Max(r => r.MostParticles),
+            });
+    }
+
+    static string Describe(LevelCheckResult r)
+    {
+        if (r.Failure != null) return "could not play";
+        var parts = r.Replays.Select(p => $"{(p.Dig == "strokes" ? "winning dig" : "careless dig")} … {p.Outcome switch { ReplayOutcome.Win => "won", ReplayOutcome.Lose => "lost", _ => "no result" }}").ToList();
+        if (r.Probe is { Planned: > 0 } probe) parts.Add($"{probe.Tried} straight-stroke tries … {(probe.Wins.Count == 0 ? "none won" : $"{probe.Wins.Count} won")}");
+        if (r.Replays.Count > 0) parts.Add($"up to {r.MostParticles} particles");
+        return string.Join(", ", parts);
+    }
+
+    void Report(LevelCheckResult result)
+    {
+        var levelFile = Display($"Map/Level_{result.Level}.json");
+        var file = Display(LevelSolution.FileName(result.Level));
+        if (result.Failure != null)
+        {
+            Add(file, "", $"the level could not be played: {result.Failure}");
+            return;
+        }
+        foreach (var replay in result.Replays)
+        {
+            _report.Replays++;
+            var expected = replay.Expected;
+            if (replay.Started && replay.Outcome != expected)
+                Add(file, replay.Dig, replay.Outcome == ReplayOutcome.NoEnd
+                    ? $"replayed, the level shows no result within {LevelReplay.ResultSeconds.ToString(CultureInfo.InvariantCulture)} s (expected a {(expected == ReplayOutcome.Win ? "win" : "loss")})"
+                    : $"replayed, the dig {(replay.Outcome == ReplayOutcome.Win ? "wins" : "loses")}; it must {(expected == ReplayOutcome.Win ? "win" : "lose")}");
+            foreach (var problem in replay.Problems) Add(file, replay.Dig, problem);
+            // Content errors are already reported against their own files.
+            foreach (var error in OwnErrors(replay.Errors)) Add(file, replay.Dig, $"the replay logged an error: {error}");
+        }
+        if (result.MostParticles > _report.MostParticles) (_report.MostParticles, _report.MostParticlesLevel) = (result.MostParticles, result.Level);
+        if (result.MostParticles > ParticleBudget)
+            Add(levelFile, "", $"up to {result.MostParticles} live particles in one frame; the busy-frame budget is {ParticleBudget}");
+        if (result.Probe is { Planned: > 0 } probe)
+        {
+            if (probe.Tried < probe.Planned)
+                Add(levelFile, "", $"the straight-stroke probe played only {probe.Tried} of {probe.Planned} tries" + (probe.Errors.Count > 0 ? $": {probe.Errors[0]}" : ""));
+            foreach (var error in OwnErrors(probe.Errors)) Add(levelFile, "", $"the straight-stroke probe logged an error: {error}");
+            foreach (var win in probe.Wins)
+                Add(levelFile, "", $"won by straight strokes, a drag a careless player makes: {win} (from level {(win.Contains(" then ", StringComparison.Ordinal) ? StraightStrokeProbe.FirstLevelWithoutStrokePair : StraightStrokeProbe.FirstLevelWithoutSingleStroke)} on none may win)");
         }
     }
+
+    static IEnumerable<string> OwnErrors(IEnumerable<string> errors) =>
+        errors.Where(e => !e.StartsWith("Content error: ", StringComparison.Ordinal)).Distinct().Take(3);
 
     LevelSolution? CheckLevel(string rel, Node root, int id)
     {
@@ -361,36 +509,5 @@ public sealed partial class ContentChecker
             int outside = Array.FindIndex(strokes[i].Points, p => !LevelView.Contains(p));
             if (outside >= 0) Add(file, $"{field}[{i}].points[{outside}]", "the point is outside the view, where no pointer can reach");
         }
-    }
-
-    void ReplayLevel(int id, LevelSolution solution, int index, int count)
-    {
-        var file = Display(LevelSolution.FileName(id));
-        Replay(id, solution.Strokes, ReplayOutcome.Win, file, "strokes", $"[{index}/{count}] level {id}: winning dig");
-        if (solution.Wrong.Count > 0) Replay(id, solution.Wrong, ReplayOutcome.Lose, file, "wrong", $"[{index}/{count}] level {id}: careless dig");
-    }
-
-    void Replay(int id, IReadOnlyList<LevelSolution.Stroke> strokes, ReplayOutcome expected, string file, string field, string label)
-    {
-        _progress?.Write($"{label} … ");
-        _progress?.Flush();
-        _report.Replays++;
-        ReplayOutcome outcome;
-        IReadOnlyList<string> errors;
-        try { (outcome, errors) = LevelReplay.Run(_root, id, strokes); }
-        catch (InvalidOperationException ex)
-        {
-            _progress?.WriteLine("could not play");
-            Add(file, field, $"the replay could not start: {ex.Message}");
-            return;
-        }
-        _progress?.WriteLine(outcome switch { ReplayOutcome.Win => "won", ReplayOutcome.Lose => "lost", _ => "no result" });
-        if (outcome != expected)
-            Add(file, field, outcome == ReplayOutcome.NoEnd
-                ? $"replayed, the level shows no result within {LevelReplay.ResultSeconds.ToString(CultureInfo.InvariantCulture)} s (expected a {(expected == ReplayOutcome.Win ? "win" : "loss")})"
-                : $"replayed, the dig {(outcome == ReplayOutcome.Win ? "wins" : "loses")}; it must {(expected == ReplayOutcome.Win ? "win" : "lose")}");
-        // Content errors are already reported against their own files.
-        foreach (var error in errors.Where(e => !e.StartsWith("Content error: ", StringComparison.Ordinal)).Distinct().Take(3))
-            Add(file, field, $"the replay logged an error: {error}");
     }
 }

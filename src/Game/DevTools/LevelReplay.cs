@@ -1,6 +1,5 @@
 using System.Globalization;
 using brevik.Corvalune.Core;
-using Corvalune.Engine.Logging;
 using Corvalune.Hosting;
 
 namespace Corvalune.DevTools;
@@ -27,11 +26,12 @@ public static class LevelReplay
     }
 
     /// <summary>Steps until the win or the lose screen is up, taking the chest's coins when the chest screen opens.</summary>
-    public static ReplayOutcome WaitForResult(HeadlessHost host, float seconds = ResultSeconds)
+    public static ReplayOutcome WaitForResult(HeadlessHost host, float seconds = ResultSeconds, Action? eachFrame = null)
     {
         ReplayOutcome outcome = ReplayOutcome.NoEnd;
         host.RunUntil(() =>
         {
+            eachFrame?.Invoke();
             var ui = host.Game?.uiManager;
             if (ui == null) return false;
             if (ui.popupChest.Node.ActiveSelf) ui.popupChest.OnClickBtnContinue();
@@ -40,29 +40,5 @@ public static class LevelReplay
             return outcome != ReplayOutcome.NoEnd;
         }, seconds);
         return outcome;
-    }
-
-    /// <summary>A fresh game on a throw-away profile: load, start, dig, wait for the result.</summary>
-    public static (ReplayOutcome Outcome, IReadOnlyList<string> Errors) Run(string contentRoot, int level, IReadOnlyList<LevelSolution.Stroke> strokes)
-    {
-        var folder = Directory.CreateTempSubdirectory("corvalune-replay-").FullName;
-        try
-        {
-            using var host = HeadlessHost.Start(new HostOptions
-            {
-                ProfilePath = Path.Combine(folder, "profile.db"),
-                ContentRoot = contentRoot,
-                Log = new Log(),
-            });
-            Start(host, level);
-            LevelSolution.Play(host, strokes);
-            var outcome = WaitForResult(host);
-            return (outcome, host.Errors.ToList());
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-        }
     }
 }

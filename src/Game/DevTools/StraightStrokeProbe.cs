@@ -17,6 +17,9 @@ public sealed class StraightStrokeProbe
     /// <summary>From this level id on, no pair of straight strokes may win either.</summary>
     public const int FirstLevelWithoutStrokePair = 31;
 
+    /// <summary>Pairs tried on each level from <see cref="FirstLevelWithoutStrokePair"/> on, on top of every single stroke.</summary>
+    public const int DefaultPairs = 10;
+
     /// <summary>A straight drag between two points given as fractions of the level's view (0 to 1, y down).</summary>
     public readonly record struct Stroke(Vector2 From, Vector2 To)
     {
@@ -100,16 +103,24 @@ public sealed class StraightStrokeProbe
     /// Plays every trial on level <paramref name="levelId"/> in one headless game, reloading the level
     /// before each. The game's profile lives at <paramref name="options"/>' path and is only played on.
     /// </summary>
-    public Report Probe(HostOptions options, int levelId, IEnumerable<Stroke[]> trials)
+    public Report Probe(HostOptions options, int levelId, IEnumerable<Stroke[]> trials, Action<string>? progress = null)
     {
         using var host = HeadlessHost.Start(options);
         var results = new List<Trial>();
         var errors = new List<string>();
         foreach (var strokes in trials)
         {
+            progress?.Invoke($"straight strokes {string.Join(" then ", strokes)}");
             if (!Load(host, levelId))
             {
                 errors.Add($"level {levelId} did not load");
+                break;
+            }
+            // Strokes tried on another level would pass for this one.
+            var expected = string.Format(System.Globalization.CultureInfo.InvariantCulture, "Level_{0}", levelId);
+            if (host.Game!.MapName != expected)
+            {
+                errors.Add($"level {levelId} loaded '{host.Game.MapName}' instead of {expected}");
                 break;
             }
             // A trial on a level that is not being played would pass for a level no stroke wins.

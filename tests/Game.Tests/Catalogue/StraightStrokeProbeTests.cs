@@ -18,29 +18,47 @@ public class StraightStrokeProbeTests(ITestOutputHelper output)
         return level;
     }
 
+    /// <summary>Both fixture levels are probed at once, each in an isolated game, as the shipped ones are.</summary>
     [Fact]
     public void A_level_a_straight_drag_wins_gives_in_and_a_sealed_one_does_not()
     {
+        const int Open = StraightStrokeProbe.FirstLevelWithoutSingleStroke, Closed = Open + 1;
         using var content = new FixtureContent();
-        content.Write(1, FixtureContent.FirstLevel());
-        content.Write(2, Sealed());
-        var options = new HostOptions { ProfilePath = content.ProfilePath, ContentRoot = content.Root };
-        var probe = new StraightStrokeProbe();
-        var strokes = StraightStrokeProbe.SingleStrokes().Select(s => new[] { s }).ToList();
+        for (int id = 1; id < Open; id++) content.Write(id, FixtureContent.FirstLevel());
+        content.Write(Open, FixtureContent.FirstLevel());
+        content.Write(Closed, Sealed());
+        int singles = StraightStrokeProbe.SingleStrokes().Count;
 
-        var open = probe.Probe(options, 1, strokes);
-        var closed = probe.Probe(options, 2, strokes);
+        var results = LevelCheck.RunIsolated(
+            [new LevelCheckRequest { ContentRoot = content.Root, Level = Open, Probe = true }, new LevelCheckRequest { ContentRoot = content.Root, Level = Closed, Probe = true }],
+            new IsolatedGames { Workers = 2 });
 
-        foreach (var e in open.Errors.Concat(closed.Errors)) output.WriteLine(e);
-        output.WriteLine($"open level: {open.Wins.Count()} of {open.Trials.Count} strokes win; sealed level: {closed.Wins.Count()}");
+        Assert.All(results, r => Assert.True(r.Failure == null, r.Failure));
+        var (open, closed) = (results[0].Probe!, results[1].Probe!);
+        foreach (var e in open.Errors.Concat(closed.Errors).Append(results[0].Failure).Append(results[1].Failure).OfType<string>()) output.WriteLine(e);
+        output.WriteLine($"open level: {open.Wins.Count} of {open.Tried} strokes win; sealed level: {closed.Wins.Count}");
+        Assert.Equal((Open, Closed), (results[0].Level, results[1].Level));
         Assert.Empty(open.Errors);
         Assert.Empty(closed.Errors);
-        Assert.Equal(strokes.Count, open.Trials.Count);
-        Assert.Equal(strokes.Count, closed.Trials.Count);
-        Assert.True(open.GaveIn);
+        Assert.Equal((singles, singles), (open.Planned, open.Tried));
+        Assert.Equal((singles, singles), (closed.Planned, closed.Tried));
+        Assert.NotEmpty(open.Wins);
         // The straight drag down the middle is the level's own solution.
-        Assert.Contains(open.Wins, t => t.Strokes[0] == new StraightStrokeProbe.Stroke(new(0.5f, 0.2f), new(0.5f, 0.95f)));
-        Assert.False(closed.GaveIn);
+        Assert.Contains(new StraightStrokeProbe.Stroke(new(0.5f, 0.2f), new(0.5f, 0.95f)).ToString(), open.Wins);
+        Assert.Empty(closed.Wins);
+    }
+
+    [Fact]
+    public void Strokes_tried_on_a_level_the_game_does_not_load_are_no_pass()
+    {
+        using var content = new FixtureContent();
+        content.Write(1, FixtureContent.FirstLevel());
+        var options = new HostOptions { ProfilePath = content.ProfilePath, ContentRoot = content.Root };
+
+        var report = new StraightStrokeProbe().Probe(options, 5, [[StraightStrokeProbe.SingleStrokes()[0]]]);
+
+        Assert.Empty(report.Trials);
+        Assert.Contains(report.Errors, e => e.StartsWith("level 5 ", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -131,4 +131,136 @@ public class ContentCheckerTests
         if (why == null) Assert.Null(result);
         else Assert.Contains(why, result);
     }
+
+    static System.Numerics.Vector2[] Box(float x0, float y0, float x1, float y1) => [new(x0, y0), new(x1, y0), new(x1, y1), new(x0, y1)];
+
+    /// <summary>A small layout: a slab of sand with a notch, a rock shelf under it, a rock floor.</summary>
+    static (System.Numerics.Vector2[][] Sand, System.Numerics.Vector2[][] Rock) Fixture() =>
+        ([[new(-5.2f, -4f), new(5.2f, -4f), new(5.2f, 3.5f), new(1f, 3.5f), new(0f, 1.5f), new(-1f, 3.5f), new(-5.2f, 3.5f)]],
+         [Box(-5f, -6f, 1f, -5.4f), Box(-5.8f, -10.2f, 5.8f, -9.5f)]);
+
+    public static TheoryData<string, bool> Layouts => new()
+    {
+        { "the same outlines", true },
+        { "every point moved by 0.1", true },
+        { "a pebble of rock added", true },
+        { "the points in another order and split in two outlines", true },
+        { "a shelf of rock added", false },
+        { "the shelf moved to the other side", false },
+        { "a channel 0.6 wide cut down through the sand", false },
+        { "no sand at all", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Two_layouts_are_one_up_to_small_changes(string change, bool same)
+    {
+        var (sand, rock) = Fixture();
+        var (otherSand, otherRock) = change switch
+        {
+            "the same outlines" => (sand, rock),
+            "every point moved by 0.1" => (sand.Select(o => o.Select((p, k) => p + new System.Numerics.Vector2(k % 2 == 0 ? 0.1f : -0.1f, 0.1f)).ToArray()).ToArray(), rock.Select(o => o.Select(p => p - new System.Numerics.Vector2(0.1f, 0f)).ToArray()).ToArray()),
+            "a pebble of rock added" => (sand, [.. rock, Box(3f, 0f, 3.5f, 0.5f)]),
+            "the points in another order and split in two outlines" => ([Box(-5.2f, -4f, 0f, 1.5f), [new(0f, -4f), new(5.2f, -4f), new(5.2f, 3.5f), new(1f, 3.5f), new(0f, 1.5f)], Box(-5.2f, 1.4f, -1.2f, 3.5f), [new(-1.3f, 1.4f), new(0.05f, 1.4f), new(-1f, 3.5f), new(-1.3f, 3.5f)]], rock.Reverse().ToArray()),
+            "a shelf of rock added" => (sand, [.. rock, Box(0f, -2f, 3f, -1.5f)]),
+            "the shelf moved to the other side" => (sand, [Box(-1f, -6f, 5f, -5.4f), rock[1]]),
+            "a channel 0.6 wide cut down through the sand" => ([Box(-5.2f, -4f, -0.3f, 3.5f), Box(0.3f, -4f, 5.2f, 3.5f)], rock),
+            "no sand at all" => ([], rock),
+            _ => throw new ArgumentException(change),
+        };
+
+        var a = LayoutFingerprint.Of(sand, rock);
+        var b = LayoutFingerprint.Of(otherSand, otherRock);
+
+        Assert.Equal(same, a.SameLayoutAs(b));
+        Assert.Equal(same, b.SameLayoutAs(a));
+        Assert.Equal(a.Difference(b), b.Difference(a));
+    }
+
+    static void CopyLevel(ContentCopy c, int from, int to)
+    {
+        File.Copy(c.PathOf($"Map/Level_{from}.json"), c.PathOf($"Map/Level_{to}.json"), overwrite: true);
+        c.Edit($"Map/Level_{to}.json", n => n["name"] = $"Level_{to}");
+        File.Copy(c.PathOf($"Map/Level_{from}.solution.json"), c.PathOf($"Map/Level_{to}.solution.json"), overwrite: true);
+    }
+
+    [Fact]
+    public void A_level_that_repeats_an_earlier_layout_is_an_error_naming_the_earlier_one()
+    {
+        using var content = new ContentCopy();
+        content.KeepLevels(3);
+        CopyLevel(content, 1, 3);
+        content.Edit("Map/Level_3.json", n => Child(Child(n, "Spawns"), "FishSpawn")["position"] = new JsonArray(1.5, -9, 0));
+
+        var report = new ContentChecker(content.Root) { ReplaySolutions = false }.Run();
+
+        var error = Assert.Single(report.Errors);
+        Assert.Equal("content/Map/Level_3.json", error.File);
+        Assert.Contains("the same layout as level 1", error.Problem);
+    }
+
+    [Fact]
+    public void Only_the_chosen_levels_are_checked_and_played()
+    {
+        using var content = new ContentCopy();
+        content.KeepLevels(3);
+        content.Edit("Map/Level_3.solution.json", n => n["strokes"] = n["wrong"]!.DeepClone());
+        content.Edit("Map/Level_3.json", n => Component(Child(n, "Background"), "SpriteRenderer")["sprite"] = "backgruond");
+
+        var two = new ContentChecker(content.Root) { Levels = new HashSet<int> { 2 } }.Run();
+        var three = new ContentChecker(content.Root) { Levels = new HashSet<int> { 3, 4 } }.Run();
+
+        Assert.True(two.Passed, string.Join("\n", two.Errors));
+        Assert.Equal((1, 2), (two.LevelsChecked, two.Replays));
+        Assert.Equal(2, two.MostParticlesLevel);
+        Assert.Contains(three.Errors, p => p.File == "content/Map/Level_3.json" && p.Problem.Contains("no sprite 'backgruond'"));
+        Assert.Contains(three.Errors, p => p.File == "content/Map/Level_3.solution.json" && p.Field == "strokes" && p.Problem.Contains("the dig loses; it must win"));
+        Assert.Contains(three.Errors, p => p.File == "content/Map/Level_4.json" && p.Problem.Contains("no such level"));
+    }
+
+    [Theory]
+    [InlineData("37-48", new[] { 37, 48 }, 12)]
+    [InlineData("5", new[] { 5, 5 }, 1)]
+    [InlineData("1,3, 40-42", new[] { 1, 42 }, 5)]
+    public void Level_lists_name_ids_and_ranges(string text, int[] ends, int count)
+    {
+        var ids = LevelSelection.Parse(text);
+        Assert.Equal((ends[0], ends[1], count), (ids.Min(), ids.Max(), ids.Count));
+    }
+
+    [Theory]
+    [InlineData("48-37", "runs backwards")]
+    [InlineData("0", "not a level id")]
+    [InlineData("3-", "not a level id")]
+    [InlineData("a-b", "not a level id")]
+    [InlineData("1-999999999", "spans more than")]
+    public void A_malformed_level_list_says_why(string text, string why) =>
+        Assert.Contains(why, Assert.Throws<FormatException>(() => LevelSelection.Parse(text)).Message);
+
+    [Fact]
+    public void A_level_over_the_particle_budget_is_an_error_and_the_most_particles_are_reported()
+    {
+        using var content = new ContentCopy();
+        content.KeepLevels(1);
+        content.Edit("Map/Level_1.json", n => Component(Child(Child(n, "Liquids"), "Water"), "LiquidSpawner")["prefillCount"] = ContentChecker.ParticleBudget + 200);
+
+        var report = new ContentChecker(content.Root).Run();
+
+        Assert.Equal(1, report.MostParticlesLevel);
+        Assert.InRange(report.MostParticles, ContentChecker.ParticleBudget + 1, int.MaxValue);
+        Assert.Contains(report.Errors, p => p.File == "content/Map/Level_1.json" && p.Problem.Contains($"the busy-frame budget is {ContentChecker.ParticleBudget}"));
+        Assert.Contains($"at most {report.MostParticles} particles (level 1)", report.Summary);
+    }
+
+    [Fact]
+    public void A_level_from_11_on_that_a_straight_drag_wins_is_an_error_naming_the_stroke()
+    {
+        using var content = new ContentCopy();
+        content.KeepLevels(11);
+        CopyLevel(content, 1, 11); // level 1 is won by a drag down the middle
+
+        var report = new ContentChecker(content.Root) { Levels = new HashSet<int> { 11 }, ProbeStraightStrokes = true }.Run();
+
+        Assert.Contains(report.Errors, p => p.File == "content/Map/Level_11.json" && p.Problem.Contains("won by straight strokes") && p.Problem.Contains("(0.5, 0.2)→(0.5, 0.95)"));
+    }
 }

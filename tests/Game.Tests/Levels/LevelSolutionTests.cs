@@ -1,8 +1,4 @@
-using System.Numerics;
 using System.Text.RegularExpressions;
-using brevik.Corvalune.GamePlay;
-using Corvalune.Engine.Animation;
-using brevik.Corvalune.Core;
 using Corvalune.DevTools;
 using Corvalune.Game.Tests.Support;
 using Corvalune.Hosting;
@@ -34,40 +30,29 @@ public class LevelSolutionTests
     public void EveryLevelShipsACarelessDig() =>
         Assert.Equal(LevelIds(), LevelIds().Where(id => LevelSolution.Load(id).Wrong.Count > 0));
 
+    /// <summary>Run side by side in isolated games (<see cref="CatalogueChecks"/>); the same checks as one game at a time.</summary>
     [Theory]
     [MemberData(nameof(Levels))]
-    public void RecordedSolutionWins(int level)
+    public void RecordedSolutionWins(int level) => AssertPassed(CatalogueChecks.Replays(level), level, "strokes");
+
+    static void AssertPassed(LevelCheckResult result, int level, string dig)
     {
-        using var g = new TestGame();
-        LevelReplay.Start(g.Host, level);
-        Assert.Equal(GameState.PLAYING, g.Host.Game!.currentGameState);
-        bool water = g.Host.Game.levelManager.currentMap!.type == LevelTargetType.COLLECTING_WATER;
-        LevelSolution.Play(g.Host, LevelSolution.Load(level).Strokes);
-        Assert.Equal(ReplayOutcome.Win, LevelReplay.WaitForResult(g.Host));
-        Assert.Equal(GameState.END_GAME, g.Host.Game.currentGameState);
-        if (water) Assert.Equal(1, GameBase.CurrentCollectedWater);
-        Assert.True(WonByItsGoal(g.Host), $"level {level} was not won by its goal");
-        Assert.Empty(g.Host.Errors);
+        Assert.True(result.Failure == null, $"level {level}: {result.Failure}");
+        var replay = result.Replays.SingleOrDefault(r => r.Dig == dig);
+        Assert.True(replay != null, $"level {level}: the dig '{dig}' was not replayed");
+        Assert.True(replay.Started, $"level {level}: " + string.Join("; ", replay.Problems));
+        Assert.True(replay.Outcome == replay.Expected,
+            $"level {level}: the {(dig == "strokes" ? "winning" : "careless")} dig {Describe(replay.Outcome)}; it must {(replay.Expected == ReplayOutcome.Win ? "win" : "lose")}");
+        Assert.True(replay.Problems.Count == 0, $"level {level}: " + string.Join("; ", replay.Problems));
+        Assert.True(replay.Errors.Count == 0, $"level {level}: the replay logged " + string.Join(" | ", replay.Errors));
     }
 
-    /// <summary>What a win of each goal leaves behind: the goal's counter, or the target the fish reached.</summary>
-    static bool WonByItsGoal(HeadlessHost h)
+    static string Describe(ReplayOutcome outcome) => outcome switch
     {
-        var map = h.Game!.levelManager.currentMap!;
-        return map.type switch
-        {
-            LevelTargetType.COLLECTING_WATER => GameBase.CurrentCollectedWater == 1,
-            LevelTargetType.COLLECTING_ITEMS => h.Game.currentItems.Count == 0,
-            LevelTargetType.KILLING_ALL_ENEMIES => GameBase.CurrentKillingCrab + GameBase.CurrentKillingOctopus >= 1 && h.Game.currentEnemies.Count == 0,
-            LevelTargetType.SAVING_PRINCESS_FISH => map.Node.GetComponentInChildren<Cage>()!.Node.GetComponent<Animator>()!.CurrentState == "Open",
-            LevelTargetType.BRINGING_FISH_TO_TANK => Vector2.Distance(Flat(h.Game.currentPlayer!.Node.Position), Flat(map.Node.GetComponentInChildren<Tank>()!.Node.Position)) < 1.2f,
-            LevelTargetType.BRINGING_FISH_TO_SEA => GameBase.CurrentBringingFishToSea == 1,
-            LevelTargetType.COLLECTING_CHEST => GameBase.CurrentCollectedChest == 1,
-            _ => false,
-        };
-    }
-
-    static Vector2 Flat(Vector3 v) => new(v.X, v.Y);
+        ReplayOutcome.Win => "won",
+        ReplayOutcome.Lose => "lost",
+        _ => $"reached no result within {LevelReplay.ResultSeconds} s",
+    };
 
     /// <summary>
     /// The first levels of the goals beyond water, each built so that its start-to-goal drag does not
@@ -91,12 +76,5 @@ public class LevelSolutionTests
 
     [Theory]
     [MemberData(nameof(LevelsWithCarelessDig))]
-    public void CarelessDigLoses(int level)
-    {
-        using var g = new TestGame();
-        LevelReplay.Start(g.Host, level);
-        LevelSolution.Play(g.Host, LevelSolution.Load(level).Wrong);
-        Assert.Equal(ReplayOutcome.Lose, LevelReplay.WaitForResult(g.Host));
-        Assert.Equal(0, GameBase.CurrentCollectedWater);
-    }
+    public void CarelessDigLoses(int level) => AssertPassed(CatalogueChecks.Replays(level), level, "wrong");
 }
