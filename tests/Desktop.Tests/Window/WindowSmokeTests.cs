@@ -117,7 +117,8 @@ public class WindowSmokeTests : IDisposable
     [Fact]
     public void The_content_check_runs_without_a_display_and_passes_on_the_shipped_content()
     {
-        var run = WindowProgram.RunWithoutDisplay("--check-content");
+        // Every file is loaded and checked; two levels are played, the checker's own stage in CI plays them all.
+        var run = WindowProgram.RunWithoutDisplay("--check-content", "--levels", "1-2");
 
         Assert.True(run.ExitCode == 0, run.Output);
         Assert.Contains("Content check passed", run.Output);
@@ -130,7 +131,7 @@ public class WindowSmokeTests : IDisposable
         string content = CopyContent("Map", "Liquids", "Characters", "Config", "Fx", "sprites");
         File.WriteAllText(Path.Combine(content, "Liquids", "Lava.json"), File.ReadAllText(Path.Combine(content, "Liquids", "Lava.json")).Replace("Trap_Lava", "Trap_lava"));
 
-        var run = WindowProgram.RunWithoutDisplay("--check-content", "--content", content);
+        var run = WindowProgram.RunWithoutDisplay("--check-content", "--levels", "1", "--content", content);
 
         Assert.Equal(1, run.ExitCode);
         Assert.Contains("content/Liquids/Lava.json: field 'tag': unknown tag 'Trap_lava'", run.Output);
