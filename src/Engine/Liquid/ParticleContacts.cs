@@ -159,6 +159,8 @@ internal sealed class ParticleContacts
         var pairs = solver.Pairs;
         for (int s = 0; s < pairs.StripeCount; s++)
         {
+            // A stripe's pairs reach no further than the next stripe: one liquid over both, no touches.
+            if (OneGroup(solver.Group, pairs.StripeStart[s], pairs.StripeStart[Math.Min(s + 2, pairs.StripeCount)])) continue;
             var items = pairs.Items[s];
             for (int i = pairs.StripeStart[s], last = pairs.StripeStart[s + 1]; i < last; i++)
             {
@@ -170,6 +172,12 @@ internal sealed class ParticleContacts
                 }
             }
         }
+    }
+
+    static bool OneGroup(int[] group, int from, int to)
+    {
+        var run = group.AsSpan(from, to - from);
+        return run.IsEmpty || !run.ContainsAnyExcept(run[0]);
     }
 
     void AddPairTouch(LiquidSolver solver, ParticleStore store, int i, int j, float r)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvalune.Engine.Liquid;
 using Corvalune.Engine.Physics;
 using Corvalune.Engine.Terrain;
 
@@ -7,14 +8,14 @@ namespace Corvalune.Engine.Tests.Liquid;
 /// <summary>
 /// Recorded level solutions replay against the liquid as it steps today: a change that moves a
 /// single particle by one bit can turn a recorded win into a loss. This scene (two pools behind sand,
-/// a floating ball, a stream, channels dug while the water flows) is hashed after every step and
-/// compared with the hash the liquid gave when the levels were recorded. If the hash changes on
-/// purpose, every level solution must be recorded again.
+/// a floating ball, a stream, channels dug while the water flows) is hashed after every step, its
+/// overlap reports at the end, and compared with the hash the liquid gave when the levels were
+/// recorded. If the hash changes on purpose, every level solution must be recorded again.
 /// </summary>
 public sealed class LiquidGoldenTests
 {
     const int Steps = 300;
-    const ulong Recorded = 16267893313615947005UL;
+    const ulong Recorded = 2809896590928076133UL;
 
     static ulong Mix(ulong hash, float value) => (hash ^ BitConverter.SingleToUInt32Bits(value)) * 1099511628211UL;
 
@@ -63,6 +64,10 @@ public sealed class LiquidGoldenTests
             hash = Mix(hash, ball.Position.X);
             hash = Mix(hash, ball.Position.Y);
         }
+        // Overlap reports drive the game (water reaching the fish, lava meeting water): their sequence counts too.
+        foreach (var p in water.Particles.Concat(lava.Particles))
+            foreach (var (enter, other) in p.Node.GetComponent<ContactLog>()!.Events)
+                hash = Mix(Mix(hash, enter ? 1f : 0f), other.Node.Name.Length + (other is ParticleCollider ? 100f : 0f));
         return hash;
     }
 
