@@ -100,6 +100,19 @@ internal sealed class LiquidWorkers
         _pool.Run(items, Threads - 1, body);
     }
 
+    /// <summary>
+    /// Below this many particles a loop of a few operations per particle stays on the calling thread:
+    /// handing it out costs more than it takes.
+    /// </summary>
+    public const int LightParallelCount = 32768;
+
+    /// <summary>Like <see cref="Blocks"/>, for loops of a few operations per particle.</summary>
+    public void LightBlocks(int count, Action<int, int> body)
+    {
+        if (count < LightParallelCount) body(0, count);
+        else Blocks(count, body);
+    }
+
     /// <summary>Per-particle work over [0, count) in blocks; the body gets a half-open range.</summary>
     public void Blocks(int count, Action<int, int> body)
     {
