@@ -113,7 +113,10 @@ internal sealed class SolidResolver
             float denom = dx * ey - dy * ex;
             if (denom == 0f) continue;
             float wx = ax - px, wy = ay - py;
-            float t = (wx * ey - wy * ex) / denom;
+            float cross = wx * ey - wy * ex;
+            // Behind the start whatever the division rounds to (t <= 0), so most edges cost no division.
+            if (denom > 0f ? !(cross > 0f) : !(cross < 0f)) continue;
+            float t = cross / denom;
             float u = (wx * dy - wy * dx) / denom;
             if (t <= 0f || t > 1f || u < 0f || u > 1f) continue;
             // Starting exactly on the line and moving away is no crossing.
