@@ -29,6 +29,9 @@ internal sealed class BlobMesh : IDisposable
     uint _vao, _vbo;
     int _capacity;
 
+    /// <summary>GPU bytes of the vertex buffer.</summary>
+    public unsafe long Bytes => _vao == 0 ? 0 : (long)_capacity * sizeof(Vertex);
+
     /// <summary>
     /// Draws one blob of radius <paramref name="r"/> (world units) per position into the current
     /// target, <paramref name="scale"/> mapping world offsets from <paramref name="center"/> to clip space.

@@ -42,6 +42,7 @@ public sealed class MetaballRenderer : IDisposable
         {
             long sum = (long)BlobPixels * BlobPixels * 4;
             foreach (var f in _fields) sum += f.Bytes;
+            foreach (var m in _meshes) sum += m.Bytes;
             return sum;
         }
     }

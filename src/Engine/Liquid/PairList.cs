@@ -208,7 +208,7 @@ internal sealed class PairList
             var vax = Vector256.Create(ax);
             var vay = Vector256.Create(ay);
             var vh2 = Vector256.Create(h2);
-            // Lanes past the run are read (from the arrays' spare room) and masked off.
+            // Lanes past the run (later particles) are read and masked off; the last few particles go one by one.
             for (; b < to && b + Vector256<float>.Count <= length; b += Vector256<float>.Count)
             {
                 var dx = Vector256.LoadUnsafe(ref xs, (nuint)b) - vax;
