@@ -6,8 +6,8 @@ namespace Corvalune.Engine.Liquid;
 /// results. The number of threads follows the work: a small liquid stays on the calling thread, where
 /// waking workers would cost more than it saves. Beyond that, each step is timed, and the liquid goes
 /// on with the thread count (alone, 2, 4, 8 … all it wants) whose steps have been cheapest, timing
-/// the others again now and then: on a machine busy with other work fewer threads often beat all of
-/// them, and alone can beat any.
+/// its neighbours again now and then: on a machine busy with other work fewer threads often beat all
+/// of them, and alone can beat any.
 /// </summary>
 internal sealed class LiquidWorkers
 {
@@ -17,7 +17,7 @@ internal sealed class LiquidWorkers
     /// <summary>Particles per block of a per-particle loop.</summary>
     public const int BlockSize = 512;
 
-    /// <summary>Every this many steps the thread count timed longest ago is timed again.</summary>
+    /// <summary>Every this many steps a thread count next to the cheapest is timed again.</summary>
     const int ProbeEvery = 32;
 
     /// <summary>Thread counts tried: 1, 2, 4, 8, then all the step wants.</summary>
@@ -26,7 +26,6 @@ internal sealed class LiquidWorkers
     readonly Action<int> _even, _odd, _block;
     // Cost per particle of a step with each choice of threads, smoothed; 0 until measured.
     readonly double[] _cost = new double[Choices];
-    readonly int[] _timedAt = new int[Choices];
     long _started;
     int _steps, _stepParticles, _choice;
     Action<int> _stripeBody = _ => { };
@@ -65,19 +64,29 @@ internal sealed class LiquidWorkers
 
     static int ThreadsOf(int choice, int wanted) => choice == Choices - 1 ? wanted : Math.Min(1 << choice, wanted);
 
-    /// <summary>Each thread count not yet timed, most threads first; then the cheapest, with a probe of the stalest now and then.</summary>
+    /// <summary>
+    /// Each thread count not yet timed, most threads first; then the cheapest, and now and then one
+    /// next to it (fewer or more threads, in turn): a probe never costs much more than the best, and
+    /// a machine growing busier walks the count down step by step, to the calling thread alone if need be.
+    /// </summary>
     int Choose(int wanted)
     {
-        int best = -1, stalest = -1;
-        for (int c = Choices - 1; c >= 0; c--)
+        Span<int> valid = stackalloc int[Choices];
+        int n = 0, best = -1;
+        for (int c = 0; c < Choices; c++)
         {
             // A choice that comes to the same count as a larger one (8 when 6 are wanted) is that one.
             if (c < Choices - 1 && ThreadsOf(c, wanted) >= wanted) continue;
-            if (_cost[c] == 0.0) return c;
-            if (best < 0 || _cost[c] < _cost[best]) best = c;
-            if (stalest < 0 || _timedAt[c] < _timedAt[stalest]) stalest = c;
+            valid[n++] = c;
         }
-        return _steps % ProbeEvery == 0 ? stalest : best;
+        for (int i = n - 1; i >= 0; i--)
+            if (_cost[valid[i]] == 0.0) return valid[i];
+        for (int i = 0; i < n; i++)
+            if (best < 0 || _cost[valid[i]] < _cost[valid[best]]) best = i;
+        if (_steps % ProbeEvery != 0) return valid[best];
+        bool down = _steps / ProbeEvery % 2 == 0;
+        int probe = down ? (best > 0 ? best - 1 : best + 1) : (best < n - 1 ? best + 1 : best - 1);
+        return valid[Math.Clamp(probe, 0, n - 1)];
     }
 
     public void End()
@@ -88,7 +97,6 @@ internal sealed class LiquidWorkers
         double cost = System.Diagnostics.Stopwatch.GetElapsedTime(_started).TotalMilliseconds / _stepParticles;
         ref double smoothed = ref _cost[_choice];
         smoothed = smoothed == 0.0 ? cost : smoothed * 0.8 + cost * 0.2;
-        _timedAt[_choice] = _steps;
     }
 
     /// <summary>Every even stripe (at once), then every odd stripe.</summary>
