@@ -214,14 +214,14 @@ internal static class LiquidReport
         var (runtime, liquid) = SettledPoolBenchmark.Build(n, workers);
         Liquid(runtime);
         runtime.Run(200, 0.02f);
-        for (int i = 0; i < 20; i++) liquid.FixedStep(0.02f);
+        for (int i = 0; i < 20; i++) SettledPoolBenchmark.Step(runtime, liquid);
         int steps = Math.Clamp(2_000_000 / n, 40, 400);
         var times = new double[steps];
         long before = GC.GetTotalAllocatedBytes(true);
         for (int i = 0; i < steps; i++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            liquid.FixedStep(0.02f);
+            SettledPoolBenchmark.Step(runtime, liquid);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         allocPerStep = (GC.GetTotalAllocatedBytes(true) - before) / steps;

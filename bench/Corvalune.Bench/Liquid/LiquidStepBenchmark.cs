@@ -42,7 +42,7 @@ public class LiquidStepBenchmark
     }
 
     [Benchmark(Baseline = true)]
-    public void LiquidStep() => _liquid.FixedStep(0.02f);
+    public void LiquidStep() => SettledPoolBenchmark.Step(_runtime, _liquid);
 
     [Benchmark]
     public void WholeFixedStep() => _runtime.Tick(0.02f);

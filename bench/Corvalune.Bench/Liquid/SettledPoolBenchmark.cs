@@ -46,5 +46,15 @@ public class SettledPoolBenchmark
     }
 
     [Benchmark]
-    public void LiquidStep() => _liquid.FixedStep(0.02f);
+    public void LiquidStep() => Step(_runtime, _liquid);
+
+    /// <summary>
+    /// One liquid step and the contact dispatch the runtime does after it; without the dispatch the
+    /// contact reports would pile up over the run and their list's growth would count as the step's.
+    /// </summary>
+    public static void Step(GameRuntime runtime, LiquidWorld liquid)
+    {
+        liquid.FixedStep(0.02f);
+        runtime.Contacts.Dispatch();
+    }
 }

@@ -17,6 +17,7 @@ public sealed class MetaballRenderer : IDisposable
     const int GlOne = 1, GlFuncAdd = 0x8006;
 
     readonly FieldTarget[] _fields = new FieldTarget[LiquidBatch.LookCount];
+    readonly BlobMesh[] _meshes = new BlobMesh[LiquidBatch.LookCount];
     readonly bool[] _filled = new bool[LiquidBatch.LookCount];
     readonly Rectangle[] _regions = new Rectangle[LiquidBatch.LookCount];
     readonly MetaballShader _shader = new();
@@ -24,7 +25,11 @@ public sealed class MetaballRenderer : IDisposable
 
     public MetaballRenderer()
     {
-        for (int i = 0; i < _fields.Length; i++) _fields[i] = new FieldTarget();
+        for (int i = 0; i < _fields.Length; i++)
+        {
+            _fields[i] = new FieldTarget();
+            _meshes[i] = new BlobMesh();
+        }
         _blob = MakeBlob();
     }
 
@@ -37,6 +42,7 @@ public sealed class MetaballRenderer : IDisposable
         {
             long sum = (long)BlobPixels * BlobPixels * 4;
             foreach (var f in _fields) sum += f.Bytes;
+            foreach (var m in _meshes) sum += m.Bytes;
             return sum;
         }
     }
@@ -62,27 +68,12 @@ public sealed class MetaballRenderer : IDisposable
             Rlgl.DisableBackfaceCulling();
             Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.Custom);
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(width * 0.5f, height * 0.5f, 0f);
-            Rlgl.Scalef(ppu.X, -ppu.Y, 1f);
-            Rlgl.Translatef(-view.CameraPosition.X, -view.CameraPosition.Y, 0f);
-            Rlgl.SetTexture(_blob.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            for (int i = 0; i < positions.Length; i++)
+            foreach (var p in positions)
             {
-                var p = positions[i];
                 min = Vector2.Min(min, p);
                 max = Vector2.Max(max, p);
-                var c = RenderColor.Straight(colors[i]);
-                Rlgl.Color4ub(c.R, c.G, c.B, 255);
-                Rlgl.TexCoord2f(0f, 0f); Rlgl.Vertex2f(p.X - r, p.Y + r);
-                Rlgl.TexCoord2f(0f, 1f); Rlgl.Vertex2f(p.X - r, p.Y - r);
-                Rlgl.TexCoord2f(1f, 1f); Rlgl.Vertex2f(p.X + r, p.Y - r);
-                Rlgl.TexCoord2f(1f, 0f); Rlgl.Vertex2f(p.X + r, p.Y + r);
             }
-            Rlgl.End();
-            Rlgl.SetTexture(0);
-            Rlgl.PopMatrix();
+            _meshes[look].Draw(positions, colors, r, view.CameraPosition, new Vector2(2f * ppu.X / width, 2f * ppu.Y / height), _blob.Id);
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             Rlgl.EnableBackfaceCulling();
@@ -155,6 +146,7 @@ public sealed class MetaballRenderer : IDisposable
     public void Dispose()
     {
         foreach (var f in _fields) f.Dispose();
+        foreach (var m in _meshes) m.Dispose();
         _shader.Dispose();
         Raylib.UnloadTexture(_blob);
     }

@@ -58,7 +58,7 @@ internal sealed class LiquidSolver
     public void Predict(float dt, float gx, float gy, float maxSpeed)
     {
         _dt = dt; _gx = gx; _gy = gy; _maxSpeed = maxSpeed;
-        Workers.Blocks(Count, _predictBlock);
+        Workers.LightBlocks(Count, _predictBlock);
     }
 
     void PredictBlock(int from, int to)
@@ -132,9 +132,9 @@ internal sealed class LiquidSolver
         _k = s.Stiffness; _kNear = s.NearStiffness; _rest = s.RestDensity; _cohesion = s.Cohesion;
         _halfH = s.InteractionRadius * 0.5f;
         _cap = s.MaxCorrection * s.ParticleRadius;
-        Workers.Blocks(Count, _pressureBlock);
+        Workers.LightBlocks(Count, _pressureBlock);
         Workers.Coloured(Pairs.StripeCount, _relaxStripe);
-        Workers.Blocks(Count, _applyBlock);
+        Workers.LightBlocks(Count, _applyBlock);
     }
 
     /// <summary>Densities become pressures; the correction sums start at zero.</summary>
@@ -219,7 +219,7 @@ internal sealed class LiquidSolver
     public void UpdateVelocities(float dt)
     {
         _dt = dt;
-        Workers.Blocks(Count, _velocityBlock);
+        Workers.LightBlocks(Count, _velocityBlock);
     }
 
     void VelocityBlock(int from, int to)

@@ -4,9 +4,10 @@ namespace Corvalune.Engine.Liquid;
 /// Runs the solver's loops on one thread or several. Work is cut into pieces that do not depend on
 /// the thread count (stripes, fixed blocks of particles), so any number of workers gives bit-identical
 /// results. The number of threads follows the work: a small liquid stays on the calling thread, where
-/// waking workers would cost more than it saves. Beyond that, each step is timed, and a liquid whose
-/// steps run slower with workers than without (a machine busy with other work) goes on without them,
-/// trying the workers again now and then.
+/// waking workers would cost more than it saves. Beyond that, each step is timed, and the liquid goes
+/// on with the thread count (alone, 2, 4, 8 … all it wants) whose steps have been cheapest, timing
+/// its neighbours again now and then: on a machine busy with other work fewer threads often beat all
+/// of them, and alone can beat any.
 /// </summary>
 internal sealed class LiquidWorkers
 {
@@ -16,14 +17,17 @@ internal sealed class LiquidWorkers
     /// <summary>Particles per block of a per-particle loop.</summary>
     public const int BlockSize = 512;
 
-    /// <summary>Every this many steps the mode that is not in use is timed again.</summary>
+    /// <summary>Every this many steps a thread count next to the cheapest is timed again.</summary>
     const int ProbeEvery = 32;
 
+    /// <summary>Thread counts tried: 1, 2, 4, 8, then all the step wants.</summary>
+    const int Choices = 5;
+
     readonly Action<int> _even, _odd, _block;
-    // Cost per particle of a step, alone and with workers, smoothed; 0 until measured.
-    double _aloneCost, _sharedCost;
+    // Cost per particle of a step with each choice of threads, smoothed; 0 until measured.
+    readonly double[] _cost = new double[Choices];
     long _started;
-    int _steps, _stepParticles;
+    int _steps, _stepParticles, _choice;
     Action<int> _stripeBody = _ => { };
     Action<int, int> _blockBody = (_, _) => { };
     LiquidThreads? _pool;
@@ -45,33 +49,53 @@ internal sealed class LiquidWorkers
         _started = System.Diagnostics.Stopwatch.GetTimestamp();
         _stepParticles = particles;
         int cap = requested > 0 ? requested : Math.Max(1, Environment.ProcessorCount - 1);
-        int wanted = Math.Min(cap, particles / ParticlesPerThread);
-        Threads = 1;
-        if (wanted <= 1 || !WorkersPayOff()) return;
         var pool = LiquidThreads.Instance;
-        if (pool.Workers == 0 || !pool.TryAcquire()) return;
+        int wanted = Math.Min(Math.Min(cap, particles / ParticlesPerThread), pool.Workers + 1);
+        Threads = 1;
+        _choice = 0;
+        if (wanted <= 1) return;
+        _steps++;
+        _choice = Choose(wanted);
+        int threads = ThreadsOf(_choice, wanted);
+        if (threads <= 1 || !pool.TryAcquire()) { _choice = 0; return; }
         _pool = pool;
-        Threads = Math.Min(wanted, pool.Workers + 1);
+        Threads = threads;
     }
 
-    /// <summary>Whether this step should use the workers: the cheaper mode so far, each mode timed at least now and then.</summary>
-    bool WorkersPayOff()
+    static int ThreadsOf(int choice, int wanted) => choice == Choices - 1 ? wanted : Math.Min(1 << choice, wanted);
+
+    /// <summary>
+    /// Each thread count not yet timed, most threads first; then the cheapest, and now and then one
+    /// next to it (fewer or more threads, in turn): a probe never costs much more than the best, and
+    /// a machine growing busier walks the count down step by step, to the calling thread alone if need be.
+    /// </summary>
+    int Choose(int wanted)
     {
-        _steps++;
-        if (_sharedCost == 0.0) return true;
-        if (_aloneCost == 0.0) return false;
-        bool shared = _sharedCost <= _aloneCost;
-        return _steps % ProbeEvery == 0 ? !shared : shared;
+        Span<int> valid = stackalloc int[Choices];
+        int n = 0, best = -1;
+        for (int c = 0; c < Choices; c++)
+        {
+            // A choice that comes to the same count as a larger one (8 when 6 are wanted) is that one.
+            if (c < Choices - 1 && ThreadsOf(c, wanted) >= wanted) continue;
+            valid[n++] = c;
+        }
+        for (int i = n - 1; i >= 0; i--)
+            if (_cost[valid[i]] == 0.0) return valid[i];
+        for (int i = 0; i < n; i++)
+            if (best < 0 || _cost[valid[i]] < _cost[valid[best]]) best = i;
+        if (_steps % ProbeEvery != 0) return valid[best];
+        bool down = _steps / ProbeEvery % 2 == 0;
+        int probe = down ? (best > 0 ? best - 1 : best + 1) : (best < n - 1 ? best + 1 : best - 1);
+        return valid[Math.Clamp(probe, 0, n - 1)];
     }
 
     public void End()
     {
-        bool shared = _pool != null;
         _pool?.Release();
         _pool = null;
         if (_stepParticles < 2 * ParticlesPerThread) return;
         double cost = System.Diagnostics.Stopwatch.GetElapsedTime(_started).TotalMilliseconds / _stepParticles;
-        ref double smoothed = ref shared ? ref _sharedCost : ref _aloneCost;
+        ref double smoothed = ref _cost[_choice];
         smoothed = smoothed == 0.0 ? cost : smoothed * 0.8 + cost * 0.2;
     }
 
@@ -98,6 +122,19 @@ internal sealed class LiquidWorkers
             return;
         }
         _pool.Run(items, Threads - 1, body);
+    }
+
+    /// <summary>
+    /// Below this many particles a loop of a few operations per particle stays on the calling thread:
+    /// handing it out costs more than it takes.
+    /// </summary>
+    public const int LightParallelCount = 32768;
+
+    /// <summary>Like <see cref="Blocks"/>, for loops of a few operations per particle.</summary>
+    public void LightBlocks(int count, Action<int, int> body)
+    {
+        if (count < LightParallelCount) body(0, count);
+        else Blocks(count, body);
     }
 
     /// <summary>Per-particle work over [0, count) in blocks; the body gets a half-open range.</summary>

@@ -215,7 +215,7 @@ public sealed class LiquidWorld : IFixedStepSystem
             }
 
             Scatter();
-            _contacts.Update(_solver, Store, _statics, _shapes, Runtime.Contacts, r, _active.AsSpan(0, _activeCount));
+            _contacts.Update(_solver, Store, _statics, _shapes, Runtime.Contacts, r, _active.AsSpan(0, _activeCount), _resolver.FarFromEdges);
             BodyDrag.Apply(_solver, _shapes, s, dt);
             _shapes.ApplyImpulses();
             // Each node is written by one block only, so the node moves share the workers too.

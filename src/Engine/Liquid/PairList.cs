@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 using System.Runtime.InteropServices;
 
 namespace Corvalune.Engine.Liquid;
@@ -180,8 +182,8 @@ internal sealed class PairList
                 float ax = Unsafe.Add(ref xs, a), ay = Unsafe.Add(ref ys, a);
                 float ra = 0f, rna = 0f;
                 First[a] = count;
-                for (int b = a + 1; b < upEnd; b++) Test(a, b, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
-                for (int b = nextBegin; b < nextEnd; b++) Test(a, b, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                Scan(a, a + 1, upEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                Scan(a, nextBegin, nextEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
                 End[a] = count;
                 Unsafe.Add(ref rs, a) += ra;
                 Unsafe.Add(ref rn, a) += rna;
@@ -191,14 +193,55 @@ internal sealed class PairList
         _stripeCounts[s] = count;
     }
 
+    /// <summary>
+    /// Tests candidates <paramref name="from"/>..<paramref name="to"/> against particle <paramref name="a"/>, eight
+    /// distances at a time where the CPU has the width; hits are then taken in candidate order, each
+    /// computed exactly as one by one, so the pairs and density sums are the same bits either way.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Scan(int a, int from, int to, int length, float ax, float ay, ref float xs, ref float ys, ref float rs, ref float rn, ref Pair pairs, ref int count,
+        ref float ra, ref float rna, float h2, float invH)
+    {
+        int b = from;
+        if (Vector256.IsHardwareAccelerated && to - from >= 4)
+        {
+            var vax = Vector256.Create(ax);
+            var vay = Vector256.Create(ay);
+            var vh2 = Vector256.Create(h2);
+            // Lanes past the run (later particles) are read and masked off; the last few particles go one by one.
+            for (; b < to && b + Vector256<float>.Count <= length; b += Vector256<float>.Count)
+            {
+                var dx = Vector256.LoadUnsafe(ref xs, (nuint)b) - vax;
+                var dy = Vector256.LoadUnsafe(ref ys, (nuint)b) - vay;
+                // Not "less than": a NaN distance counts as a hit, as in the one-by-one test.
+                uint far = Vector256.GreaterThanOrEqual(dx * dx + dy * dy, vh2).ExtractMostSignificantBits();
+                uint hits = ~far & (to - b >= 8 ? 0xFFu : (1u << (to - b)) - 1u);
+                while (hits != 0)
+                {
+                    int k = b + BitOperations.TrailingZeroCount(hits);
+                    hits &= hits - 1;
+                    Add(a, k, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, invH);
+                }
+            }
+        }
+        for (; b < to; b++) Test(a, b, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Test(int a, int b, float ax, float ay, ref float xs, ref float ys, ref float rs, ref float rn, ref Pair pairs, ref int count,
         ref float ra, ref float rna, float h2, float invH)
     {
         float dx = Unsafe.Add(ref xs, b) - ax, dy = Unsafe.Add(ref ys, b) - ay;
-        float d2 = dx * dx + dy * dy;
-        if (d2 >= h2) return;
-        float d = MathF.Sqrt(d2);
+        if (dx * dx + dy * dy >= h2) return;
+        Add(a, b, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, invH);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Add(int a, int b, float ax, float ay, ref float xs, ref float ys, ref float rs, ref float rn, ref Pair pairs, ref int count,
+        ref float ra, ref float rna, float invH)
+    {
+        float dx = Unsafe.Add(ref xs, b) - ax, dy = Unsafe.Add(ref ys, b) - ay;
+        float d = MathF.Sqrt(dx * dx + dy * dy);
         ref var p = ref Unsafe.Add(ref pairs, count++);
         p.J = b;
         if (d > 1e-6f)

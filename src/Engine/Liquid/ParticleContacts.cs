@@ -20,6 +20,7 @@ internal sealed class ParticleContacts
     ParticleStore _store = null!;
     StaticSegments _statics = null!;
     float _r;
+    bool[] _clear = [];
     Collider2D?[] _touch = [];
     bool[] _touchSolid = [];
     byte[] _touchCount = [];
@@ -31,8 +32,13 @@ internal sealed class ParticleContacts
 
     public ParticleContacts() => _staticBlock = StaticBlock;
 
-    public void Update(LiquidSolver solver, ParticleStore store, StaticSegments statics, SolidShapes shapes, ContactBuffer contacts, float r, ReadOnlySpan<int> slotsInOrder)
+    /// <summary>
+    /// <paramref name="farFromEdges"/>: per sorted particle, whether the last collision pass found no static
+    /// edge within <see cref="SolidResolver.FarReach"/> of where it ended.
+    /// </summary>
+    public void Update(LiquidSolver solver, ParticleStore store, StaticSegments statics, SolidShapes shapes, ContactBuffer contacts, float r, ReadOnlySpan<int> slotsInOrder, bool[] farFromEdges)
     {
+        _clear = farFromEdges;
         Collisions.Clear();
         Ensure(store.Capacity);
         _solver = solver;
@@ -79,11 +85,14 @@ internal sealed class ParticleContacts
     void StaticBlock(int from, int to)
     {
         Span<int> candidates = stackalloc int[MaxCandidates];
+        // Particles the collision found far from every edge cannot touch one: the touch reach lies within the collision's.
+        bool[]? clear = _r + 2f * Slop <= SolidResolver.FarReach(_r) ? _clear : null;
         for (int k = from; k < to; k++)
         {
             int slot = _solver.Slot[k];
             _touchCount[slot] = 0;
             _pairCount[slot] = 0;
+            if (clear != null && clear[k]) continue;
             FindStaticTouches(_solver, _store, _statics, k, _r, candidates);
         }
     }
@@ -159,6 +168,8 @@ internal sealed class ParticleContacts
         var pairs = solver.Pairs;
         for (int s = 0; s < pairs.StripeCount; s++)
         {
+            // A stripe's pairs reach no further than the next stripe: one liquid over both, no touches.
+            if (OneGroup(solver.Group, pairs.StripeStart[s], pairs.StripeStart[Math.Min(s + 2, pairs.StripeCount)])) continue;
             var items = pairs.Items[s];
             for (int i = pairs.StripeStart[s], last = pairs.StripeStart[s + 1]; i < last; i++)
             {
@@ -170,6 +181,12 @@ internal sealed class ParticleContacts
                 }
             }
         }
+    }
+
+    static bool OneGroup(int[] group, int from, int to)
+    {
+        var run = group.AsSpan(from, to - from);
+        return run.IsEmpty || !run.ContainsAnyExcept(run[0]);
     }
 
     void AddPairTouch(LiquidSolver solver, ParticleStore store, int i, int j, float r)

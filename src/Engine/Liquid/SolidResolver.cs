@@ -26,6 +26,7 @@ internal sealed class SolidResolver
         _solver = solver;
         _statics = statics;
         _r = r;
+        if (FarFromEdges.Length < solver.Count) FarFromEdges = new bool[solver.X.Length];
         solver.Workers.Blocks(solver.Count, _staticBlock);
     }
 
@@ -42,21 +43,31 @@ internal sealed class SolidResolver
         }
     }
 
+    /// <summary>
+    /// Per sorted particle, after the last substep: no static edge lies within two radii of where it
+    /// ended, so nothing nearer can touch it either.
+    /// </summary>
+    public bool[] FarFromEdges = [];
+
+    /// <summary>How far from a particle's end position <see cref="FarFromEdges"/> vouches that no edge lies.</summary>
+    public static float FarReach(float r) => r * 2f;
+
     void CollideStaticBlock(int from, int to)
     {
         Span<int> candidates = stackalloc int[MaxCandidates];
         var solver = _solver;
         for (int k = from; k < to; k++)
-            if (solver.Inv[k] != 0f) CollideStatic(solver, _statics, k, _r, candidates);
+            FarFromEdges[k] = solver.Inv[k] != 0f && CollideStatic(solver, _statics, k, _r, candidates);
     }
 
-    static void CollideStatic(LiquidSolver solver, StaticSegments statics, int k, float r, Span<int> buffer)
+    /// <summary>Keeps one particle out of the static edges; true when there were none near its path at all.</summary>
+    static bool CollideStatic(LiquidSolver solver, StaticSegments statics, int k, float r, Span<int> buffer)
     {
         float px = solver.PX[k], py = solver.PY[k], x = solver.X[k], y = solver.Y[k];
-        float reach = r * 2f;
+        float reach = FarReach(r);
         float minX = MathF.Min(px, x) - reach, minY = MathF.Min(py, y) - reach, maxX = MathF.Max(px, x) + reach, maxY = MathF.Max(py, y) + reach;
         int n = statics.Gather(buffer, minX, minY, maxX, maxY);
-        if (n == 0) return;
+        if (n == 0) return float.IsFinite(x) && float.IsFinite(y);
         var candidates = buffer[..n];
 
         for (int attempt = 0; attempt < 3; attempt++)
@@ -99,6 +110,7 @@ internal sealed class SolidResolver
         if (EarliestCrossing(statics, candidates, px, py, x, y, out _, out _)) { x = px; y = py; }
         solver.X[k] = x;
         solver.Y[k] = y;
+        return false;
     }
 
     static bool EarliestCrossing(StaticSegments s, ReadOnlySpan<int> candidates, float px, float py, float x, float y, out float tMin, out int hit)
@@ -113,7 +125,10 @@ internal sealed class SolidResolver
             float denom = dx * ey - dy * ex;
             if (denom == 0f) continue;
             float wx = ax - px, wy = ay - py;
-            float t = (wx * ey - wy * ex) / denom;
+            float cross = wx * ey - wy * ex;
+            // Behind the start whatever the division rounds to (t <= 0), so most edges cost no division.
+            if (denom > 0f ? !(cross > 0f) : !(cross < 0f)) continue;
+            float t = cross / denom;
             float u = (wx * dy - wy * dx) / denom;
             if (t <= 0f || t > 1f || u < 0f || u > 1f) continue;
             // Starting exactly on the line and moving away is no crossing.

@@ -15,6 +15,8 @@ namespace Corvalune.Engine.Liquid;
 internal sealed class StaticSegments
 {
     public const float CellSize = 0.5f;
+    // A power of two, so multiplying by it gives the very cells dividing by the size would.
+    const float InvCellSize = 1f / CellSize;
     const float Margin = 4f;
 
     sealed class Entry
@@ -230,9 +232,9 @@ internal sealed class StaticSegments
     public void CellRange(float minX, float minY, float maxX, float maxY, out int c0, out int r0, out int c1, out int r1)
     {
         if (Cols == 0) { c0 = r0 = 0; c1 = r1 = -1; return; }
-        c0 = Math.Clamp((int)MathF.Floor((minX - OriginX) / CellSize), 0, Cols - 1);
-        r0 = Math.Clamp((int)MathF.Floor((minY - OriginY) / CellSize), 0, Rows - 1);
-        c1 = Math.Clamp((int)MathF.Floor((maxX - OriginX) / CellSize), 0, Cols - 1);
-        r1 = Math.Clamp((int)MathF.Floor((maxY - OriginY) / CellSize), 0, Rows - 1);
+        c0 = Math.Clamp((int)MathF.Floor((minX - OriginX) * InvCellSize), 0, Cols - 1);
+        r0 = Math.Clamp((int)MathF.Floor((minY - OriginY) * InvCellSize), 0, Rows - 1);
+        c1 = Math.Clamp((int)MathF.Floor((maxX - OriginX) * InvCellSize), 0, Cols - 1);
+        r1 = Math.Clamp((int)MathF.Floor((maxY - OriginY) * InvCellSize), 0, Rows - 1);
     }
 }
