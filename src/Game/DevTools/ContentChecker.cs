@@ -336,16 +336,6 @@ public sealed partial class ContentChecker
         if (ReplaySolutions && toPlay.Count > 0) PlayLevels(toPlay);
     }
 
-    /// <summary>
-    /// Pairs of levels that shipped with one layout before layouts were compared; each is a warning
-    /// until one of the two is redrawn, and the pair then comes off this list. Any other pair is an error.
-    /// </summary>
-    static readonly HashSet<(int, int)> KnownSharedLayouts =
-    [
-        (1, 4), (1, 8), (1, 9), (1, 29), (2, 3), (2, 5), (2, 13), (3, 5), (3, 13), (4, 8), (4, 9), (4, 29),
-        (5, 13), (8, 9), (8, 29), (9, 29), (12, 23), (12, 26), (18, 28), (19, 24), (24, 28),
-    ];
-
     /// <summary>Every pair of levels, one of them checked, must differ in layout; the later one is told which it repeats.</summary>
     void CheckLayouts(SortedDictionary<int, LayoutFingerprint> layouts)
     {
@@ -356,10 +346,8 @@ public sealed partial class ContentChecker
                 if (Levels != null && !Levels.Contains(list[i].Key) && !Levels.Contains(list[j].Key)) continue;
                 float difference = list[i].Value.Difference(list[j].Value);
                 if (difference >= LayoutFingerprint.SmallArea) continue;
-                bool known = KnownSharedLayouts.Contains((list[i].Key, list[j].Key));
                 Add(Display($"Map/Level_{list[j].Key}.json"), "",
-                    $"the same layout as level {list[i].Key}: their sand and rock differ in {difference.ToString("0.##", CultureInfo.InvariantCulture)} square units; two levels differ in {LayoutFingerprint.SmallArea.ToString(CultureInfo.InvariantCulture)} or more" +
-                    (known ? " (shipped so before the rule; to be redrawn)" : ""), warning: known);
+                    $"the same layout as level {list[i].Key}: their sand and rock differ in {difference.ToString("0.##", CultureInfo.InvariantCulture)} square units; two levels differ in {LayoutFingerprint.SmallArea.ToString(CultureInfo.InvariantCulture)} or more");
             }
     }
 

@@ -184,19 +184,23 @@ public class ContentCheckerTests
         File.Copy(c.PathOf($"Map/Level_{from}.solution.json"), c.PathOf($"Map/Level_{to}.solution.json"), overwrite: true);
     }
 
-    [Fact]
-    public void A_level_that_repeats_an_earlier_layout_is_an_error_naming_the_earlier_one()
+    /// <summary>Any repeat is an error, shipped pairs included: levels 2 and 3 once shared one layout.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_level_that_repeats_an_earlier_layout_is_an_error_naming_the_earlier_one(int earlier)
     {
         using var content = new ContentCopy();
         content.KeepLevels(3);
-        CopyLevel(content, 1, 3);
+        CopyLevel(content, earlier, 3);
         content.Edit("Map/Level_3.json", n => Child(Child(n, "Spawns"), "FishSpawn")["position"] = new JsonArray(1.5, -9, 0));
 
         var report = new ContentChecker(content.Root) { ReplaySolutions = false }.Run();
 
-        var error = Assert.Single(report.Errors);
-        Assert.Equal("content/Map/Level_3.json", error.File);
-        Assert.Contains("the same layout as level 1", error.Problem);
+        var problem = Assert.Single(report.Problems);
+        Assert.False(problem.IsWarning);
+        Assert.Equal("content/Map/Level_3.json", problem.File);
+        Assert.Contains($"the same layout as level {earlier}", problem.Problem);
     }
 
     [Fact]
