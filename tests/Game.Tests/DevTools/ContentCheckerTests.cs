@@ -101,12 +101,7 @@ public class ContentCheckerTests
     {
         using var content = new ContentCopy();
         content.KeepLevels(2);
-        content.Edit("Map/Level_2.solution.json", n =>
-        {
-            var strokes = n["strokes"]!.DeepClone();
-            n["strokes"] = n["wrong"]!.DeepClone();
-            n["wrong"] = strokes;
-        });
+        content.SwapDigs(2);
 
         var report = new ContentChecker(content.Root).Run();
 

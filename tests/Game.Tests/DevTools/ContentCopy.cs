@@ -34,6 +34,14 @@ public sealed class ContentCopy : IDisposable
         File.WriteAllText(path, node.ToJsonString());
     }
 
+    /// <summary>Swaps a level's winning and careless digs, so its solution loses and its careless dig wins.</summary>
+    public void SwapDigs(int level) => Edit($"Map/Level_{level}.solution.json", n =>
+    {
+        var strokes = n["strokes"]!.DeepClone();
+        n["strokes"] = n["wrong"]!.DeepClone();
+        n["wrong"] = strokes;
+    });
+
     /// <summary>Leaves only levels 1..<paramref name="count"/>, so replays stay short.</summary>
     public void KeepLevels(int count)
     {

@@ -48,12 +48,7 @@ public class IsolatedGamesTests
     {
         using var content = new ContentCopy();
         content.KeepLevels(2);
-        content.Edit("Map/Level_2.solution.json", n =>
-        {
-            var strokes = n["strokes"]!.DeepClone();
-            n["strokes"] = n["wrong"]!.DeepClone();
-            n["wrong"] = strokes;
-        });
+        content.SwapDigs(2);
         var requests = new[] { 1, 2, 3 }.Select(id => new LevelCheckRequest { ContentRoot = content.Root, Level = id, Replays = true }).ToList();
 
         var results = LevelCheck.RunIsolated(requests, new IsolatedGames { Workers = 3 });
