@@ -231,23 +231,10 @@ public sealed partial class ContentChecker
     /// </summary>
     void CheckGameStart()
     {
-        var folder = Directory.CreateTempSubdirectory("corvalune-check-").FullName;
-        try
-        {
-            using var host = Corvalune.Hosting.HeadlessHost.Start(new Corvalune.Hosting.HostOptions
-            {
-                ProfilePath = Path.Combine(folder, "profile.db"),
-                ContentRoot = _root,
-                Log = new Log(),
-            });
-            host.RunSeconds(3f);
-            foreach (var error in host.Errors.Distinct()) AddLogged(error);
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-        }
+        using var profile = new ThrowAwayProfile();
+        using var host = Corvalune.Hosting.HeadlessHost.Start(profile.Options(_root));
+        host.RunSeconds(3f);
+        foreach (var error in host.Errors.Distinct()) AddLogged(error);
     }
 
     [GeneratedRegex(@"^(?<file>content/[^:]+?\.json): (field '(?<field>[^']*)': )?(?<problem>.*)$", RegexOptions.Singleline)]

@@ -114,75 +114,58 @@ public static class LevelCheck
     {
         var problems = new List<string>();
         int most = 0;
-        var folder = Directory.CreateTempSubdirectory("corvalune-check-").FullName;
-        try
+        using var profile = new ThrowAwayProfile();
+        using var host = HeadlessHost.Start(profile.Options(contentRoot));
+        try { LevelReplay.Start(host, level); }
+        catch (InvalidOperationException ex)
         {
-            using var host = HeadlessHost.Start(new HostOptions { ProfilePath = Path.Combine(folder, "profile.db"), ContentRoot = contentRoot, Log = new Log() });
-            try { LevelReplay.Start(host, level); }
-            catch (InvalidOperationException ex)
-            {
-                return new LevelCheckResult.ReplayCheck { Dig = dig, Expected = expected, Outcome = ReplayOutcome.NoEnd, Problems = [$"the replay could not start: {ex.Message}"], Errors = host.Errors.Distinct().ToList() };
-            }
-            var game = host.Game!;
-            if (game.currentGameState != GameState.PLAYING) problems.Add($"the level is not being played after the start ({game.currentGameState})");
-            var spawners = game.levelManager.currentMap!.Node.GetComponentsInChildren<LiquidSpawner>(includeInactive: true).ToList();
-            int Live() => spawners.Sum(s => s.LiveCount);
+            return new LevelCheckResult.ReplayCheck { Dig = dig, Expected = expected, Outcome = ReplayOutcome.NoEnd, Problems = [$"the replay could not start: {ex.Message}"], Errors = host.Errors.Distinct().ToList() };
+        }
+        var game = host.Game!;
+        if (game.currentGameState != GameState.PLAYING) problems.Add($"the level is not being played after the start ({game.currentGameState})");
+        var spawners = game.levelManager.currentMap!.Node.GetComponentsInChildren<LiquidSpawner>(includeInactive: true).ToList();
+        int Live() => spawners.Sum(s => s.LiveCount);
+        most = Math.Max(most, Live());
+        LevelSolution.Play(host, strokes);
+        int frames = 0;
+        var outcome = LevelReplay.WaitForResult(host, LevelReplay.ResultSeconds, () =>
+        {
+            frames++;
             most = Math.Max(most, Live());
-            LevelSolution.Play(host, strokes);
-            int frames = 0;
-            var outcome = LevelReplay.WaitForResult(host, LevelReplay.ResultSeconds, () =>
-            {
-                frames++;
-                most = Math.Max(most, Live());
-            });
-            if (expected == ReplayOutcome.Win && outcome == ReplayOutcome.Win)
-            {
-                if (game.currentGameState != GameState.END_GAME) problems.Add($"the win screen is up but the game is in {game.currentGameState}");
-                if (!LevelGoal.IsMet(host)) problems.Add($"won, but not by its goal ({game.levelManager.currentMap!.type})");
-            }
-            if (expected == ReplayOutcome.Lose && GameBase.CurrentCollectedWater != 0) problems.Add($"lost with water collected ({GameBase.CurrentCollectedWater})");
-            return new LevelCheckResult.ReplayCheck
-            {
-                Dig = dig,
-                Expected = expected,
-                Started = true,
-                Outcome = outcome,
-                Frames = frames,
-                StateHash = StateHash(host, spawners),
-                MostParticles = most,
-                Problems = problems,
-                Errors = host.Errors.Distinct().ToList(),
-            };
-        }
-        finally
+        });
+        if (expected == ReplayOutcome.Win && outcome == ReplayOutcome.Win)
         {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
+            if (game.currentGameState != GameState.END_GAME) problems.Add($"the win screen is up but the game is in {game.currentGameState}");
+            if (!GoalEvidence.IsMet(host)) problems.Add($"won, but not by its goal ({game.levelManager.currentMap!.type})");
         }
+        if (expected == ReplayOutcome.Lose && GameBase.CurrentCollectedWater != 0) problems.Add($"lost with water collected ({GameBase.CurrentCollectedWater})");
+        return new LevelCheckResult.ReplayCheck
+        {
+            Dig = dig,
+            Expected = expected,
+            Started = true,
+            Outcome = outcome,
+            Frames = frames,
+            StateHash = StateHash(host, spawners),
+            MostParticles = most,
+            Problems = problems,
+            Errors = host.Errors.Distinct().ToList(),
+        };
     }
 
     static LevelCheckResult.ProbeCheck Probe(LevelCheckRequest request, Action<string>? progress)
     {
         var trials = StraightStrokeProbe.TrialsFor(request.Level, request.ProbePairs);
         if (trials.Count == 0) return new LevelCheckResult.ProbeCheck();
-        var folder = Directory.CreateTempSubdirectory("corvalune-probe-").FullName;
-        try
+        using var profile = new ThrowAwayProfile();
+        var report = new StraightStrokeProbe().Probe(profile.Options(request.ContentRoot), request.Level, trials, progress);
+        return new LevelCheckResult.ProbeCheck
         {
-            var options = new HostOptions { ProfilePath = Path.Combine(folder, "profile.db"), ContentRoot = request.ContentRoot, Log = new Log() };
-            var report = new StraightStrokeProbe().Probe(options, request.Level, trials, progress);
-            return new LevelCheckResult.ProbeCheck
-            {
-                Planned = trials.Count,
-                Tried = report.Trials.Count,
-                Wins = report.Wins.Select(t => string.Join(" then ", t.Strokes)).ToList(),
-                Errors = report.Errors.Distinct().ToList(),
-            };
-        }
-        finally
-        {
-            try { Directory.Delete(folder, recursive: true); }
-            catch (IOException) { }
-        }
+            Planned = trials.Count,
+            Tried = report.Trials.Count,
+            Wins = report.Wins.Select(t => string.Join(" then ", t.Strokes)).ToList(),
+            Errors = report.Errors.Distinct().ToList(),
+        };
     }
 
     /// <summary>Where every particle, the fish and the sand ended up, folded into one number.</summary>

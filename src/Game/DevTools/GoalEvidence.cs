@@ -7,7 +7,7 @@ using Corvalune.Hosting;
 namespace Corvalune.DevTools;
 
 /// <summary>What a win of each goal leaves behind: the goal's counter, or the target the fish reached.</summary>
-public static class LevelGoal
+public static class GoalEvidence
 {
     public static bool IsMet(HeadlessHost host)
     {
