@@ -23,10 +23,10 @@ public sealed class LiquidSettings
     public float RestDensity { get; set; } = 2.2f;
 
     /// <summary>How hard density deviations are corrected (pressure).</summary>
-    public float Stiffness { get; set; } = 0.1f;
+    public float Stiffness { get; set; } = 0.3f;
 
     /// <summary>Share of negative pressure kept: pulls sparse particles together into a surface.</summary>
-    public float Cohesion { get; set; } = 0.3f;
+    public float Cohesion { get; set; } = 0.1f;
 
     /// <summary>Short-range repulsion that keeps particles from clumping onto each other.</summary>
     public float NearStiffness { get; set; } = 0.1f;
@@ -51,6 +51,12 @@ public sealed class LiquidSettings
 
     /// <summary>Mass of one particle in the rigid bodies' units: sets how strongly water carries bodies.</summary>
     public float ParticleMass { get; set; } = 0.08f;
+
+    /// <summary>
+    /// Mass of the liquid per square unit, in the rigid bodies' units: the particle mass over the area
+    /// one particle fills at rest. A body lighter than this per area floats.
+    /// </summary>
+    public float Density { get; set; } = 3.6f;
 
     /// <summary>Mass multiplier of particles switched to high density.</summary>
     public float HighDensityMassFactor { get; set; } = 10f;

@@ -206,16 +206,17 @@ public sealed class LiquidWorld : IFixedStepSystem
                 _solver.Relax(s);
                 for (int pass = 1; pass < s.Iterations; pass++)
                 {
-                    _resolver.ResolveShapes(_solver, _shapes, r, sub, s.ParticleMass, s.HighDensityMassFactor);
+                    _resolver.ResolveShapes(_solver, _shapes, r);
                     _solver.RelaxAgain(s);
                 }
-                _resolver.Resolve(_solver, _statics, _shapes, r, sub, s.ParticleMass, s.HighDensityMassFactor);
+                _resolver.Resolve(_solver, _statics, _shapes, r);
                 _solver.UpdateVelocities(sub);
                 _solver.Viscosity(sub, s);
             }
 
             Scatter();
             _contacts.Update(_solver, Store, _statics, _shapes, Runtime.Contacts, r, _active.AsSpan(0, _activeCount), _resolver.FarFromEdges);
+            Buoyancy.Apply(_solver, _shapes, s, gravity.X, gravity.Y, dt);
             BodyDrag.Apply(_solver, _shapes, s, dt);
             _shapes.ApplyImpulses();
             // Each node is written by one block only, so the node moves share the workers too.

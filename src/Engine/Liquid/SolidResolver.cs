@@ -4,7 +4,7 @@ namespace Corvalune.Engine.Liquid;
 /// Keeps particle centres at least one radius away from every solid. Static edges are two-sided
 /// and swept: a particle's path from its substep start may never cross one, so no speed tunnels
 /// through terrain. Shapes of bodies are pushed out of discretely (swept against their current
-/// pose), and the push a particle gets from a dynamic body comes back to that body as an impulse.
+/// pose).
 /// </summary>
 internal sealed class SolidResolver
 {
@@ -20,9 +20,9 @@ internal sealed class SolidResolver
     /// Bodies first, then the static edges, swept from the substep start: whatever a body pushed,
     /// a particle never ends up across terrain.
     /// </summary>
-    public void Resolve(LiquidSolver solver, StaticSegments statics, SolidShapes shapes, float r, float dt, float particleMass, float highDensityMass)
+    public void Resolve(LiquidSolver solver, StaticSegments statics, SolidShapes shapes, float r)
     {
-        ResolveShapes(solver, shapes, r, dt, particleMass, highDensityMass);
+        ResolveShapes(solver, shapes, r);
         _solver = solver;
         _statics = statics;
         _r = r;
@@ -31,15 +31,16 @@ internal sealed class SolidResolver
     }
 
     /// <summary>
-    /// Pushes particles out of bodies, the pushes adding up on the bodies. Run after every relaxation
-    /// pass, so a body feels the pressure of each pass as the water does, and floats as it should.
+    /// Pushes particles out of bodies after every relaxation pass. The pushes are not handed to the
+    /// bodies: a particle's velocity there is mostly the pushes themselves, so bodies get the liquid's
+    /// lift from its displaced weight and its flow from drag instead.
     /// </summary>
-    public void ResolveShapes(LiquidSolver solver, SolidShapes shapes, float r, float dt, float particleMass, float highDensityMass)
+    public void ResolveShapes(LiquidSolver solver, SolidShapes shapes, float r)
     {
         for (int i = 0; i < shapes.Count; i++)
         {
             ref var shape = ref shapes.Items[i];
-            if (!shape.Sensor) CollideShape(solver, shapes, ref shape, r, dt, particleMass, highDensityMass);
+            if (!shape.Sensor) CollideShape(solver, shapes, ref shape, r);
         }
     }
 
@@ -159,7 +160,7 @@ internal sealed class SolidResolver
         qy = ay + ey * t;
     }
 
-    void CollideShape(LiquidSolver solver, SolidShapes shapes, ref ShapeProxy shape, float r, float dt, float particleMass, float highDensityMass)
+    void CollideShape(LiquidSolver solver, SolidShapes shapes, ref ShapeProxy shape, float r)
     {
         var grid = solver.Grid;
         float margin = r + grid.CellSize;
@@ -182,12 +183,6 @@ internal sealed class SolidResolver
                 if (nx == x && ny == y) continue;
                 solver.X[k] = nx;
                 solver.Y[k] = ny;
-                if (!shape.Dynamic) continue;
-                float mass = particleMass * (solver.Inv[k] < 1f ? highDensityMass : 1f);
-                float jx = -(nx - x) * mass / dt, jy = -(ny - y) * mass / dt;
-                shape.JX += jx;
-                shape.JY += jy;
-                shape.JA += (nx - shape.CenterX) * jy - (ny - shape.CenterY) * jx;
             }
         }
     }

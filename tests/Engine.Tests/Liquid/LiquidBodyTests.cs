@@ -1,4 +1,5 @@
 using System.Numerics;
+using Corvalune.Engine.Liquid;
 using Corvalune.Engine.Physics;
 using Corvalune.Engine.Scenes;
 
@@ -41,36 +42,46 @@ public sealed class LiquidBodyTests
         Assert.InRange(body.Position.X, -2f, 2f);
     }
 
-    static (LiquidScene Scene, Node Body) PoolWithBox(float mass, float x)
+    static (LiquidScene Scene, Node Body, LiquidSpawner Water) PoolWithBox(float mass, float x, int particles = 600)
     {
         var s = new LiquidScene();
         s.Box(10f, 6f);
-        s.Spawner("Water", new(0f, 0.6f), new(9.8f, 1.2f), 900);
+        var water = s.Spawner("Water", new(0f, 0.6f), new(9.8f, 1.2f), particles);
         s.Seconds(1f);
         var body = s.Scene.CreateNode("Body");
         body.LocalPosition = new Vector3(x, 2f, 0f);
         body.AddComponent(new Rigidbody2D { bodyType = RigidbodyType2D.Dynamic, mass = mass });
         body.AddComponent(new BoxCollider2D { size = new Vector2(0.5f, 0.3f) });
-        return (s, body);
+        return (s, body, water);
     }
 
-    [Fact(Skip = "open fault: a light box dropped into shallow water bounces up past its drop height (particle pushes outweigh it)")]
-    public void A_heavy_body_sinks_to_the_floor_and_a_light_one_floats()
+    [Theory]
+    [InlineData(600)]
+    [InlineData(900)]
+    public void A_heavy_body_sinks_to_the_floor_and_a_light_one_floats_at_the_surface(int particles)
     {
-        var (heavyPool, heavy) = PoolWithBox(mass: 3f, x: 0f);
-        var (lightPool, light) = PoolWithBox(mass: 0.2f, x: 0f);
-        heavyPool.Seconds(3f);
-        lightPool.Seconds(3f);
+        var (heavyPool, heavy, _) = PoolWithBox(mass: 3f, x: 0f, particles);
+        var (lightPool, light, water) = PoolWithBox(mass: 0.2f, x: 0f, particles);
+        float highest = float.MinValue;
+        for (int i = 0; i < 200; i++)
+        {
+            heavyPool.Seconds(0.02f);
+            lightPool.Seconds(0.02f);
+            if (i > 50) highest = MathF.Max(highest, light.Position.Y);
+        }
+        var heights = LiquidScene.Live(water).Where(p => MathF.Abs(p.Position.X - light.Position.X) > 1f).Select(p => p.Position.Y).Order().ToList();
+        float surface = heights[^3];
 
         Assert.True(heavy.Position.Y < 0.45f, $"the heavy body stays at {heavy.Position.Y}");
-        Assert.True(light.Position.Y > 0.8f, $"the light body sank to {light.Position.Y}");
-        Assert.True(light.Position.Y < 2f, $"the light body flew to {light.Position.Y}");
+        // A box of 0.2 in this liquid floats about a third under.
+        Assert.InRange(light.Position.Y, surface - 0.3f, surface + 0.3f);
+        Assert.True(highest < surface + 0.5f, $"the light body bobbed up to {highest} over a surface at {surface}");
     }
 
-    [Fact(Skip = "open fault: a light box in shallow water floats too low and is pushed under by a stream")]
+    [Fact]
     public void A_stream_pushes_a_floating_body_along()
     {
-        var (s, body) = PoolWithBox(mass: 0.2f, x: -2.5f);
+        var (s, body, _) = PoolWithBox(mass: 0.2f, x: -2.5f);
         s.Seconds(1f);
         float start = body.Position.X;
         var hose = s.Spawner("Hose", new(-4.6f, 1.6f), Vector2.Zero, 0, defaultCount: 400);
