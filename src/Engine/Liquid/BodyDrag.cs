@@ -1,7 +1,7 @@
 namespace Corvalune.Engine.Liquid;
 
 /// <summary>
-/// Water resists bodies moving through it. Pressure alone lifts a light body with nothing to slow
+/// Water resists bodies moving through it. Buoyancy alone lifts a light body with nothing to slow
 /// it, so it would leave a deep pool like a shot; here each dynamic shape is pulled towards the mean
 /// velocity of the particles wetting it, in proportion to how many wet it. The pull is capped at a
 /// share of the body's momentum relative to the liquid per step, so it settles the body and never makes it overshoot.

@@ -131,7 +131,7 @@ internal sealed class LiquidSolver
     {
         _k = s.Stiffness; _kNear = s.NearStiffness; _rest = s.RestDensity; _cohesion = s.Cohesion;
         _halfH = s.InteractionRadius * 0.5f;
-        _cap = s.MaxCorrection * s.ParticleRadius / Math.Max(1, s.Substeps);
+        _cap = s.MaxCorrection * s.ParticleRadius;
         Workers.LightBlocks(Count, _pressureBlock);
         Workers.Coloured(Pairs.StripeCount, _relaxStripe);
         Workers.LightBlocks(Count, _applyBlock);
