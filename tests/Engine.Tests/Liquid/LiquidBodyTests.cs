@@ -78,6 +78,20 @@ public sealed class LiquidBodyTests
         Assert.True(highest < surface + 0.5f, $"the light body bobbed up to {highest} over a surface at {surface}");
     }
 
+    [Theory]
+    [InlineData(50f)]
+    [InlineData(-70f)]
+    public void A_tipped_floating_box_turns_to_lie_flat(float degrees)
+    {
+        var (s, body, _) = PoolWithBox(mass: 0.2f, x: 0f);
+        var rb = body.GetComponent<Rigidbody2D>()!;
+        rb.rotation = degrees;
+        s.Seconds(5f);
+
+        float off = MathF.Abs(rb.rotation % 180f);
+        Assert.True(MathF.Min(off, 180f - off) < 15f, $"the box stays tipped at {rb.rotation} degrees");
+    }
+
     [Fact]
     public void A_stream_pushes_a_floating_body_along()
     {
