@@ -16,6 +16,9 @@ internal sealed class LiquidThreads
     /// </summary>
     const int SpinsBeforeSleep = 50;
 
+    /// <summary>Spins between yields of a held worker.</summary>
+    const int YieldEvery = 64;
+
     // Ticket: loop number (16 bits) | item count (24 bits) | next item (24 bits), claimed atomically,
     // so a late claim can never be mistaken for an item of a newer loop.
     const int IndexBits = 24;
@@ -33,6 +36,8 @@ internal sealed class LiquidThreads
     int _sleeping;
     int _completed;
     int _helpers;
+    // Workers below this index spin instead of sleeping between loops (the step holding the threads).
+    int _held;
     Action<int> _body = _ => { };
     Exception? _failure;
     int _owner;
@@ -54,7 +59,25 @@ internal sealed class LiquidThreads
     /// <summary>Takes the threads for one liquid's step; false when another liquid holds them.</summary>
     public bool TryAcquire() => Interlocked.CompareExchange(ref _owner, 1, 0) == 0;
 
-    public void Release() => Volatile.Write(ref _owner, 0);
+    /// <summary>
+    /// Takes the threads and keeps <paramref name="helpers"/> of them spinning until <see cref="Release"/>:
+    /// a step's loops come within microseconds of each other, and waking a sleeping thread for each costs
+    /// more than many of them take. Sleepers are woken now, while the caller still has serial work.
+    /// </summary>
+    public bool TryAcquire(int helpers)
+    {
+        if (!TryAcquire()) return false;
+        Volatile.Write(ref _held, Math.Min(helpers, _threads.Length));
+        if (Volatile.Read(ref _sleeping) > 0)
+            lock (_gate) Monitor.PulseAll(_gate);
+        return true;
+    }
+
+    public void Release()
+    {
+        Volatile.Write(ref _held, 0);
+        Volatile.Write(ref _owner, 0);
+    }
 
     /// <summary>Runs body(0..items-1) on the caller and up to <paramref name="helpers"/> workers; returns when all are done.</summary>
     public void Run(int items, int helpers, Action<int> body)
@@ -105,19 +128,21 @@ internal sealed class LiquidThreads
         while (true)
         {
             int spins = 0;
-            while (Volatile.Read(ref _loop) == seen && spins < SpinsBeforeSleep)
+            while (Volatile.Read(ref _loop) == seen && (spins < SpinsBeforeSleep || index < Volatile.Read(ref _held)))
             {
                 Thread.SpinWait(10);
-                spins++;
+                // Held, it keeps its core between loops, yet gives way to other threads now and then.
+                if (++spins % YieldEvery == 0) Thread.Yield();
             }
             if (Volatile.Read(ref _loop) == seen)
             {
                 lock (_gate)
                 {
                     Interlocked.Increment(ref _sleeping);
-                    while (Volatile.Read(ref _loop) == seen) Monitor.Wait(_gate);
+                    while (Volatile.Read(ref _loop) == seen && index >= Volatile.Read(ref _held)) Monitor.Wait(_gate);
                     Interlocked.Decrement(ref _sleeping);
                 }
+                if (Volatile.Read(ref _loop) == seen) continue;
             }
             seen = Volatile.Read(ref _loop);
             if (index < Volatile.Read(ref _helpers)) Drain();
