@@ -15,7 +15,7 @@ internal sealed class ParticleContacts
 
     const int MaxCandidates = 32;
 
-    readonly Action<int, int> _staticBlock;
+    readonly Action<int, int> _staticBlock, _settleBlock;
     LiquidSolver _solver = null!;
     ParticleStore _store = null!;
     StaticSegments _statics = null!;
@@ -26,11 +26,16 @@ internal sealed class ParticleContacts
     byte[] _touchCount = [];
     int[] _pair = [];
     byte[] _pairCount = [];
+    bool[] _changed = [];
 
     /// <summary>New solid or particle touches this step, for the spawners' collision events.</summary>
     public readonly List<(LiquidParticle Particle, Scenes.Node Touched)> Collisions = new();
 
-    public ParticleContacts() => _staticBlock = StaticBlock;
+    public ParticleContacts()
+    {
+        _staticBlock = StaticBlock;
+        _settleBlock = SettleBlock;
+    }
 
     /// <summary>
     /// <paramref name="farFromEdges"/>: per sorted particle, whether the last collision pass found no static
@@ -48,7 +53,57 @@ internal sealed class ParticleContacts
         solver.Workers.Blocks(solver.Count, _staticBlock);
         for (int i = 0; i < shapes.Count; i++) FindShapeTouches(solver, store, shapes, ref shapes.Items[i], r);
         FindPairTouches(solver, store, r);
-        foreach (int slot in slotsInOrder) Diff(store, contacts, slot);
+        solver.Workers.Blocks(solver.Count, _settleBlock);
+        foreach (int slot in slotsInOrder)
+            if (_changed[slot]) Diff(store, contacts, slot);
+    }
+
+    /// <summary>
+    /// Particles whose touches are the same as last step's raise nothing, so their records are
+    /// copied here, on the workers; only the rest go through <see cref="Diff"/>, in slot order.
+    /// </summary>
+    void SettleBlock(int from, int to)
+    {
+        var store = _store;
+        for (int k = from; k < to; k++)
+        {
+            int slot = _solver.Slot[k];
+            bool changed = !SameTouches(store, slot);
+            _changed[slot] = changed;
+            if (changed) continue;
+            if (_touchCount[slot] > 0)
+            {
+                int b = slot * ParticleStore.MaxTouches;
+                Array.Copy(_touch, b, store.Touch, b, ParticleStore.MaxTouches);
+                Array.Copy(_touchSolid, b, store.TouchSolid, b, ParticleStore.MaxTouches);
+                Array.Clear(_touch, b, ParticleStore.MaxTouches);
+            }
+            if (_pairCount[slot] > 0)
+            {
+                int o = slot * ParticleStore.MaxPairTouches;
+                Array.Copy(_pair, o, store.PairTouch, o, ParticleStore.MaxPairTouches);
+            }
+        }
+    }
+
+    /// <summary>Whether the touches found this step are last step's, as sets (no begin, no end).</summary>
+    bool SameTouches(ParticleStore store, int slot)
+    {
+        int n = _touchCount[slot];
+        if (store.TouchCount[slot] != n || store.PairTouchCount[slot] != _pairCount[slot]) return false;
+        int b = slot * ParticleStore.MaxTouches;
+        for (int i = 0; i < n; i++)
+        {
+            if (Array.IndexOf(_touch, store.Touch[b + i], b, n) < 0) return false;
+            if (Array.IndexOf(store.Touch, _touch[b + i], b, n) < 0) return false;
+        }
+        int o = slot * ParticleStore.MaxPairTouches;
+        for (int i = 0, m = _pairCount[slot]; i < m; i++)
+        {
+            if (Array.IndexOf(_pair, store.PairTouch[o + i], o, m) < 0) return false;
+            if (Array.IndexOf(store.PairTouch, _pair[o + i], o, m) < 0) return false;
+        }
+        return true;
     }
 
     void Ensure(int capacity)
@@ -59,6 +114,7 @@ internal sealed class ParticleContacts
         _touchCount = new byte[capacity];
         _pair = new int[capacity * ParticleStore.MaxPairTouches];
         _pairCount = new byte[capacity];
+        _changed = new bool[capacity];
     }
 
     static bool HadTouch(ParticleStore store, int slot, Collider2D owner)
