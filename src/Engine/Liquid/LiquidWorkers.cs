@@ -173,7 +173,7 @@ internal sealed class LiquidWorkers
     /// Below this many particles a loop of a few operations per particle stays on the calling thread:
     /// handing it out costs more than it takes.
     /// </summary>
-    public const int LightParallelCount = 32768;
+    public const int LightParallelCount = 4096;
 
     /// <summary>Like <see cref="Blocks"/>, for loops of a few operations per particle.</summary>
     public void LightBlocks(int count, Action<int, int> body)
