@@ -15,7 +15,7 @@ internal sealed class ParticleContacts
 
     const int MaxCandidates = 32;
 
-    readonly Action<int, int> _staticBlock, _settleBlock;
+    readonly Action<int, int> _staticBlock, _settleBlock, _commitBlock;
     readonly Action<int> _pairStripe;
     // Per stripe: the particle touches it found (lower slot high, higher slot low), in pair order.
     long[][] _found = [];
@@ -39,6 +39,7 @@ internal sealed class ParticleContacts
     {
         _staticBlock = StaticBlock;
         _settleBlock = SettleBlock;
+        _commitBlock = CommitBlock;
         _pairStripe = FindStripeTouches;
     }
 
@@ -60,12 +61,13 @@ internal sealed class ParticleContacts
         FindPairTouches(solver);
         solver.Workers.Blocks(solver.Count, _settleBlock);
         foreach (int slot in slotsInOrder)
-            if (_events[slot] != 0) Diff(store, contacts, slot);
+            if (_events[slot] != 0) Report(store, contacts, slot);
+        solver.Workers.Blocks(solver.Count, _commitBlock);
     }
 
     /// <summary>
     /// Which touches of each particle begin and end, worked out on the workers; particles with none
-    /// have their records copied there too. Only the rest go through <see cref="Diff"/>, in slot order,
+    /// have their records copied there too. Only the rest go through <see cref="Report"/>, in slot order,
     /// so the reports come out as they would from one pass.
     /// </summary>
     void SettleBlock(int from, int to)
@@ -76,19 +78,40 @@ internal sealed class ParticleContacts
             int slot = _solver.Slot[k];
             int events = Events(store, slot);
             _events[slot] = events;
-            if (events != 0) continue;
-            if (_touchCount[slot] > 0)
-            {
-                int b = slot * ParticleStore.MaxTouches;
-                Array.Copy(_touch, b, store.Touch, b, ParticleStore.MaxTouches);
-                Array.Copy(_touchSolid, b, store.TouchSolid, b, ParticleStore.MaxTouches);
-                Array.Clear(_touch, b, ParticleStore.MaxTouches);
-            }
-            if (_pairCount[slot] > 0)
-            {
-                int o = slot * ParticleStore.MaxPairTouches;
-                Array.Copy(_pair, o, store.PairTouch, o, ParticleStore.MaxPairTouches);
-            }
+            if (events == 0) Commit(store, slot);
+        }
+    }
+
+    /// <summary>The records of the particles that raised reports, once those are out.</summary>
+    void CommitBlock(int from, int to)
+    {
+        var store = _store;
+        for (int k = from; k < to; k++)
+        {
+            int slot = _solver.Slot[k];
+            if (_events[slot] != 0) Commit(store, slot);
+        }
+    }
+
+    /// <summary>This step's touches become the particle's record.</summary>
+    void Commit(ParticleStore store, int slot)
+    {
+        int n = _touchCount[slot], p = _pairCount[slot];
+        if (n > 0 || store.TouchCount[slot] > 0)
+        {
+            int b = slot * ParticleStore.MaxTouches;
+            Array.Copy(_touch, b, store.Touch, b, ParticleStore.MaxTouches);
+            Array.Copy(_touchSolid, b, store.TouchSolid, b, ParticleStore.MaxTouches);
+            store.TouchCount[slot] = (byte)n;
+            // The scratch must not keep colliders alive: a freed slot is never visited again, and its last
+            // touches would hold a destroyed level (terrain, bodies, particles) for good.
+            Array.Clear(_touch, b, ParticleStore.MaxTouches);
+        }
+        if (p > 0 || store.PairTouchCount[slot] > 0)
+        {
+            int o = slot * ParticleStore.MaxPairTouches;
+            Array.Copy(_pair, o, store.PairTouch, o, ParticleStore.MaxPairTouches);
+            store.PairTouchCount[slot] = (byte)p;
         }
     }
 
@@ -315,21 +338,21 @@ internal sealed class ParticleContacts
         return false;
     }
 
-    void Diff(ParticleStore store, ContactBuffer contacts, int slot)
+    /// <summary>The reports of one particle, in the order one pass would raise them.</summary>
+    void Report(ParticleStore store, ContactBuffer contacts, int slot)
     {
         int events = _events[slot];
         var self = store.Handle[slot]!;
         var selfCollider = self.Collider;
         int b = slot * ParticleStore.MaxTouches;
-        int oldN = store.TouchCount[slot], newN = _touchCount[slot];
-        for (int i = 0; i < oldN; i++)
+        for (int i = 0, n = store.TouchCount[slot]; i < n; i++)
         {
             if ((events & (1 << i)) == 0) continue;
             var owner = store.Touch[b + i]!;
             contacts.TriggerExit(selfCollider, owner);
             contacts.TriggerExit(owner, selfCollider);
         }
-        for (int i = 0; i < newN; i++)
+        for (int i = 0, n = _touchCount[slot]; i < n; i++)
         {
             if ((events & (1 << (EnterShift + i))) == 0) continue;
             var owner = _touch[b + i]!;
@@ -337,23 +360,15 @@ internal sealed class ParticleContacts
             contacts.TriggerEnter(owner, selfCollider);
             if (_touchSolid[b + i]) Collisions.Add((self, owner.Node));
         }
-        Array.Copy(_touch, b, store.Touch, b, ParticleStore.MaxTouches);
-        Array.Copy(_touchSolid, b, store.TouchSolid, b, ParticleStore.MaxTouches);
-        store.TouchCount[slot] = (byte)newN;
-        // The scratch must not keep colliders alive: a freed slot is never visited again, and its last
-        // touches would hold a destroyed level (terrain, bodies, particles) for good.
-        Array.Clear(_touch, b, ParticleStore.MaxTouches);
-
         int o = slot * ParticleStore.MaxPairTouches;
-        int oldP = store.PairTouchCount[slot], newP = _pairCount[slot];
-        for (int i = 0; i < oldP; i++)
+        for (int i = 0, n = store.PairTouchCount[slot]; i < n; i++)
         {
             if ((events & (1 << (PairExitShift + i))) == 0) continue;
             var other = store.Handle[store.PairTouch[o + i]]!;
             contacts.TriggerExit(selfCollider, other.Collider);
             contacts.TriggerExit(other.Collider, selfCollider);
         }
-        for (int i = 0; i < newP; i++)
+        for (int i = 0, n = _pairCount[slot]; i < n; i++)
         {
             if ((events & (1 << (PairEnterShift + i))) == 0) continue;
             var other = store.Handle[_pair[o + i]]!;
@@ -362,7 +377,5 @@ internal sealed class ParticleContacts
             Collisions.Add((self, other.Node));
             Collisions.Add((other, self.Node));
         }
-        Array.Copy(_pair, o, store.PairTouch, o, ParticleStore.MaxPairTouches);
-        store.PairTouchCount[slot] = (byte)newP;
     }
 }
