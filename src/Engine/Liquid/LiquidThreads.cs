@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace Corvalune.Engine.Liquid;
 
 /// <summary>
@@ -31,13 +33,7 @@ internal sealed class LiquidThreads
 
     readonly object _gate = new();
     readonly Thread[] _threads;
-    long _ticket;
-    int _loop;
-    int _sleeping;
-    int _completed;
-    int _helpers;
-    // Workers below this index spin instead of sleeping between loops (the step holding the threads).
-    int _held;
+    Counters _c;
     Action<int> _body = _ => { };
     Exception? _failure;
     int _owner;
@@ -67,15 +63,15 @@ internal sealed class LiquidThreads
     public bool TryAcquire(int helpers)
     {
         if (!TryAcquire()) return false;
-        Volatile.Write(ref _held, Math.Min(helpers, _threads.Length));
-        if (Volatile.Read(ref _sleeping) > 0)
+        Volatile.Write(ref _c.Held, Math.Min(helpers, _threads.Length));
+        if (Volatile.Read(ref _c.Sleeping) > 0)
             lock (_gate) Monitor.PulseAll(_gate);
         return true;
     }
 
     public void Release()
     {
-        Volatile.Write(ref _held, 0);
+        Volatile.Write(ref _c.Held, 0);
         Volatile.Write(ref _owner, 0);
     }
 
@@ -90,16 +86,16 @@ internal sealed class LiquidThreads
         }
         _body = body;
         _failure = null;
-        Volatile.Write(ref _completed, 0);
-        Volatile.Write(ref _helpers, helpers);
-        int loop = (Volatile.Read(ref _loop) + 1) & 0xFFFF;
-        Volatile.Write(ref _ticket, ((long)loop << (2 * IndexBits)) | ((long)items << IndexBits));
-        Volatile.Write(ref _loop, loop);
-        if (Volatile.Read(ref _sleeping) > 0)
+        Volatile.Write(ref _c.Completed, 0);
+        Volatile.Write(ref _c.Helpers, helpers);
+        int loop = (Volatile.Read(ref _c.Loop) + 1) & 0xFFFF;
+        Volatile.Write(ref _c.Ticket, ((long)loop << (2 * IndexBits)) | ((long)items << IndexBits));
+        Volatile.Write(ref _c.Loop, loop);
+        if (Volatile.Read(ref _c.Sleeping) > 0)
             lock (_gate) Monitor.PulseAll(_gate);
         Drain();
         var spin = new SpinWait();
-        while (Volatile.Read(ref _completed) < items) spin.SpinOnce(-1);
+        while (Volatile.Read(ref _c.Completed) < items) spin.SpinOnce(-1);
         if (_failure != null) throw new AggregateException("A liquid worker failed", _failure);
     }
 
@@ -107,7 +103,7 @@ internal sealed class LiquidThreads
     {
         while (true)
         {
-            long ticket = Interlocked.Increment(ref _ticket) - 1;
+            long ticket = Interlocked.Increment(ref _c.Ticket) - 1;
             int index = (int)(ticket & IndexMask), items = (int)((ticket >> IndexBits) & IndexMask);
             if (index >= items) return;
             try
@@ -118,7 +114,7 @@ internal sealed class LiquidThreads
             {
                 _failure = ex;
             }
-            Interlocked.Increment(ref _completed);
+            Interlocked.Increment(ref _c.Completed);
         }
     }
 
@@ -128,24 +124,41 @@ internal sealed class LiquidThreads
         while (true)
         {
             int spins = 0;
-            while (Volatile.Read(ref _loop) == seen && (spins < SpinsBeforeSleep || index < Volatile.Read(ref _held)))
+            while (Volatile.Read(ref _c.Loop) == seen && (spins < SpinsBeforeSleep || index < Volatile.Read(ref _c.Held)))
             {
                 Thread.SpinWait(10);
                 // Held, it keeps its core between loops, yet gives way to other threads now and then.
                 if (++spins % YieldEvery == 0) Thread.Yield();
             }
-            if (Volatile.Read(ref _loop) == seen)
+            if (Volatile.Read(ref _c.Loop) == seen)
             {
                 lock (_gate)
                 {
-                    Interlocked.Increment(ref _sleeping);
-                    while (Volatile.Read(ref _loop) == seen && index >= Volatile.Read(ref _held)) Monitor.Wait(_gate);
-                    Interlocked.Decrement(ref _sleeping);
+                    Interlocked.Increment(ref _c.Sleeping);
+                    while (Volatile.Read(ref _c.Loop) == seen && index >= Volatile.Read(ref _c.Held)) Monitor.Wait(_gate);
+                    Interlocked.Decrement(ref _c.Sleeping);
                 }
-                if (Volatile.Read(ref _loop) == seen) continue;
+                if (Volatile.Read(ref _c.Loop) == seen) continue;
             }
-            seen = Volatile.Read(ref _loop);
-            if (index < Volatile.Read(ref _helpers)) Drain();
+            seen = Volatile.Read(ref _c.Loop);
+            if (index < Volatile.Read(ref _c.Helpers)) Drain();
         }
+    }
+
+    /// <summary>
+    /// The shared counters, each written by different threads at different times on a cache line of
+    /// its own: every claim and every finished item would otherwise pull the line the parked workers
+    /// are watching away from all of them.
+    /// </summary>
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    struct Counters
+    {
+        [FieldOffset(64)] public long Ticket;
+        [FieldOffset(128)] public int Completed;
+        [FieldOffset(192)] public int Loop;
+        // Workers below this index spin instead of sleeping between loops (the step holding the threads).
+        [FieldOffset(196)] public int Held;
+        [FieldOffset(200)] public int Helpers;
+        [FieldOffset(204)] public int Sleeping;
     }
 }

@@ -18,6 +18,9 @@ internal sealed class NeighbourGrid
 
     const int MaxChunks = 64;
 
+    /// <summary>Below this many particles the sort stays on one thread: handing its passes out costs more than it saves.</summary>
+    const int ChunkedFrom = 8192;
+
     uint[] _tmpKeys = [];
     int[] _tmpOrder = [];
     // Per chunk: a byte histogram, then where its particles of each byte go; and its smallest x and y.
@@ -60,7 +63,7 @@ internal sealed class NeighbourGrid
             Keys = new uint[size]; Order = new int[size]; _tmpKeys = new uint[size]; _tmpOrder = new int[size];
         }
         _x = x; _y = y;
-        _chunks = Math.Clamp(count / ChunkSize, 1, MaxChunks);
+        _chunks = count < ChunkedFrom ? 1 : Math.Clamp(count / ChunkSize, 1, MaxChunks);
         workers.Each(_chunks, _boundsChunk);
         // Min is exact, so the chunks' minima combine to the very value one pass would give.
         float minX = float.MaxValue, minY = float.MaxValue;
