@@ -20,6 +20,9 @@ internal sealed class LiquidWorkers
     /// <summary>Every this many steps a thread count next to the cheapest is timed again.</summary>
     const int ProbeEvery = 32;
 
+    /// <summary>How much cheaper per particle a choice with more threads must be to win over one with fewer.</summary>
+    const double MoreThreadsMargin = 0.1;
+
     /// <summary>Thread counts tried: 1, 2, 4, 8, then all the step wants.</summary>
     const int Choices = 5;
 
@@ -85,8 +88,10 @@ internal sealed class LiquidWorkers
         }
         for (int i = n - 1; i >= 0; i--)
             if (_cost[valid[i]] == 0.0) return valid[i];
+        // More threads must be clearly cheaper to be chosen: a near tie is noise, and fewer threads
+        // leave the machine's other work its cores.
         for (int i = 0; i < n; i++)
-            if (best < 0 || _cost[valid[i]] < _cost[valid[best]]) best = i;
+            if (best < 0 || _cost[valid[i]] < _cost[valid[best]] * (1.0 - MoreThreadsMargin)) best = i;
         if (_steps % ProbeEvery != 0) return valid[best];
         bool down = _steps / ProbeEvery % 2 == 0;
         int probe = down ? (best > 0 ? best - 1 : best + 1) : (best < n - 1 ? best + 1 : best - 1);
