@@ -14,6 +14,12 @@ internal sealed class LiquidWorkers
     /// <summary>Simulated particles that make one more thread worth waking.</summary>
     public const int ParticlesPerThread = 700;
 
+    /// <summary>
+    /// Left to choose, the liquid stays alone below this many particles: two or three threads gain
+    /// too little there to pay for their hand-outs, and timing them costs more than it finds.
+    /// </summary>
+    public const int ChosenFrom = 4 * ParticlesPerThread;
+
     /// <summary>Particles per block of a per-particle loop.</summary>
     public const int BlockSize = 512;
 
@@ -58,6 +64,7 @@ internal sealed class LiquidWorkers
         int cap = requested > 0 ? requested : Math.Max(1, Environment.ProcessorCount - 1);
         var pool = LiquidThreads.Instance;
         int wanted = Math.Min(Math.Min(cap, particles / ParticlesPerThread), pool.Workers + 1);
+        if (requested <= 0 && particles < ChosenFrom) wanted = 1;
         Threads = 1;
         _choice = 0;
         if (wanted <= 1) return;
