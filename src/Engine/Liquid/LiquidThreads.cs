@@ -3,8 +3,9 @@ using System.Runtime.InteropServices;
 namespace Corvalune.Engine.Liquid;
 
 /// <summary>
-/// Worker threads shared by every liquid of the process, started once and parked between loops, so a
-/// parallel loop costs a wake-up instead of tasks and allocates nothing. Items are claimed one by one
+/// Worker threads shared by every liquid of the process, started once, spinning between the loops of
+/// the step that holds them and parked between steps, so a parallel loop costs a few microseconds
+/// instead of tasks and allocates nothing. Items are claimed one by one
 /// from a ticket; which thread runs an item never changes what it computes, so results do not depend
 /// on it. The caller works too and waits only for items that were claimed, never for a worker that
 /// was slow to wake, so a busy machine costs at most the parallelism. One liquid uses the threads at
