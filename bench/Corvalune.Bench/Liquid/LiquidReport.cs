@@ -182,16 +182,16 @@ internal static class LiquidReport
     static void StepCosts()
     {
         Console.WriteLine();
-        Console.WriteLine("Settled pool (sand lumps, three bodies), one 0.02 s step; peer ratio is cost per simulated second");
-        Console.WriteLine("particles  pairs/p  1 core ms  peer ratio  all cores ms  threads  speed-up  alloc B/step");
+        Console.WriteLine("Settled pool (sand lumps, three bodies), one 0.02 s step (median, and mean with every probe); peer ratio is cost per simulated second");
+        Console.WriteLine("particles  pairs/p  1 core ms  peer ratio  all cores ms  threads  speed-up  alloc B/step  mean 1 ms  mean all ms");
         var ones = new List<(double N, double Ms)>();
         foreach (int n in Counts)
         {
-            double one = Time(n, 1, out float pairs, out _, out _);
-            double all = Time(n, 0, out _, out int threads, out long alloc);
+            double one = Time(n, 1, out float pairs, out _, out _, out double oneMean);
+            double all = Time(n, 0, out _, out int threads, out long alloc, out double allMean);
             ones.Add((n, one));
             double peer = PeerMsPerStep(n) * 60.0;
-            Console.WriteLine($"{n,9}  {pairs,7:F2}  {one,9:F3}  {one * 50.0 / peer,10:F2}  {all,12:F3}  {threads,7}  {one / all,8:F2}  {alloc,12}");
+            Console.WriteLine($"{n,9}  {pairs,7:F2}  {one,9:F3}  {one * 50.0 / peer,10:F2}  {all,12:F3}  {threads,7}  {one / all,8:F2}  {alloc,12}  {oneMean,9:F3}  {allMean,9:F3}");
         }
         double slope = Math.Log(ones[^1].Ms / ones[0].Ms) / Math.Log(ones[^1].N / ones[0].N);
         Console.WriteLine($"log-log slope of one-core cost, 1k to 20k: {slope:F3}");
@@ -209,7 +209,7 @@ internal static class LiquidReport
         return Peer[^1].Ms;
     }
 
-    static double Time(int n, int workers, out float pairsPerParticle, out int threads, out long allocPerStep)
+    static double Time(int n, int workers, out float pairsPerParticle, out int threads, out long allocPerStep, out double mean)
     {
         var (runtime, liquid) = SettledPoolBenchmark.Build(n, workers);
         Liquid(runtime);
@@ -227,6 +227,7 @@ internal static class LiquidReport
         allocPerStep = (GC.GetTotalAllocatedBytes(true) - before) / steps;
         pairsPerParticle = liquid.PairCount / (float)Math.Max(1, liquid.LiveCount);
         threads = liquid.ThreadsUsed;
+        mean = times.Average();
         Array.Sort(times);
         return times[steps / 2];
     }

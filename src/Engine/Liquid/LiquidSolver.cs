@@ -87,7 +87,7 @@ internal sealed class LiquidSolver
     /// <summary>Sorts every per-particle array into grid order, then finds the pairs and densities.</summary>
     public void SortAndPair(float h)
     {
-        Grid.Build(X, Y, Count, h);
+        Grid.Build(X, Y, Count, h, Workers);
         _floats[0] = X; _floats[1] = Y; _floats[2] = PX; _floats[3] = PY; _floats[4] = VX; _floats[5] = VY; _floats[6] = Inv;
         _ints[0] = Slot; _ints[1] = Group;
         Workers.Each(_floats.Length + _ints.Length, _permute);

@@ -1,8 +1,11 @@
+using System.Runtime.InteropServices;
+
 namespace Corvalune.Engine.Liquid;
 
 /// <summary>
-/// Worker threads shared by every liquid of the process, started once and parked between loops, so a
-/// parallel loop costs a wake-up instead of tasks and allocates nothing. Items are claimed one by one
+/// Worker threads shared by every liquid of the process, started once, spinning between the loops of
+/// the step that holds them and parked between steps, so a parallel loop costs a few microseconds
+/// instead of tasks and allocates nothing. Items are claimed one by one
 /// from a ticket; which thread runs an item never changes what it computes, so results do not depend
 /// on it. The caller works too and waits only for items that were claimed, never for a worker that
 /// was slow to wake, so a busy machine costs at most the parallelism. One liquid uses the threads at
@@ -16,6 +19,9 @@ internal sealed class LiquidThreads
     /// </summary>
     const int SpinsBeforeSleep = 50;
 
+    /// <summary>Spins between yields of a held worker.</summary>
+    const int YieldEvery = 64;
+
     // Ticket: loop number (16 bits) | item count (24 bits) | next item (24 bits), claimed atomically,
     // so a late claim can never be mistaken for an item of a newer loop.
     const int IndexBits = 24;
@@ -28,11 +34,7 @@ internal sealed class LiquidThreads
 
     readonly object _gate = new();
     readonly Thread[] _threads;
-    long _ticket;
-    int _loop;
-    int _sleeping;
-    int _completed;
-    int _helpers;
+    Counters _c;
     Action<int> _body = _ => { };
     Exception? _failure;
     int _owner;
@@ -54,7 +56,25 @@ internal sealed class LiquidThreads
     /// <summary>Takes the threads for one liquid's step; false when another liquid holds them.</summary>
     public bool TryAcquire() => Interlocked.CompareExchange(ref _owner, 1, 0) == 0;
 
-    public void Release() => Volatile.Write(ref _owner, 0);
+    /// <summary>
+    /// Takes the threads and keeps <paramref name="helpers"/> of them spinning until <see cref="Release"/>:
+    /// a step's loops come within microseconds of each other, and waking a sleeping thread for each costs
+    /// more than many of them take. Sleepers are woken now, while the caller still has serial work.
+    /// </summary>
+    public bool TryAcquire(int helpers)
+    {
+        if (!TryAcquire()) return false;
+        Volatile.Write(ref _c.Held, Math.Min(helpers, _threads.Length));
+        if (Volatile.Read(ref _c.Sleeping) > 0)
+            lock (_gate) Monitor.PulseAll(_gate);
+        return true;
+    }
+
+    public void Release()
+    {
+        Volatile.Write(ref _c.Held, 0);
+        Volatile.Write(ref _owner, 0);
+    }
 
     /// <summary>Runs body(0..items-1) on the caller and up to <paramref name="helpers"/> workers; returns when all are done.</summary>
     public void Run(int items, int helpers, Action<int> body)
@@ -67,16 +87,16 @@ internal sealed class LiquidThreads
         }
         _body = body;
         _failure = null;
-        Volatile.Write(ref _completed, 0);
-        Volatile.Write(ref _helpers, helpers);
-        int loop = (Volatile.Read(ref _loop) + 1) & 0xFFFF;
-        Volatile.Write(ref _ticket, ((long)loop << (2 * IndexBits)) | ((long)items << IndexBits));
-        Volatile.Write(ref _loop, loop);
-        if (Volatile.Read(ref _sleeping) > 0)
+        Volatile.Write(ref _c.Completed, 0);
+        Volatile.Write(ref _c.Helpers, helpers);
+        int loop = (Volatile.Read(ref _c.Loop) + 1) & 0xFFFF;
+        Volatile.Write(ref _c.Ticket, ((long)loop << (2 * IndexBits)) | ((long)items << IndexBits));
+        Volatile.Write(ref _c.Loop, loop);
+        if (Volatile.Read(ref _c.Sleeping) > 0)
             lock (_gate) Monitor.PulseAll(_gate);
         Drain();
         var spin = new SpinWait();
-        while (Volatile.Read(ref _completed) < items) spin.SpinOnce(-1);
+        while (Volatile.Read(ref _c.Completed) < items) spin.SpinOnce(-1);
         if (_failure != null) throw new AggregateException("A liquid worker failed", _failure);
     }
 
@@ -84,7 +104,7 @@ internal sealed class LiquidThreads
     {
         while (true)
         {
-            long ticket = Interlocked.Increment(ref _ticket) - 1;
+            long ticket = Interlocked.Increment(ref _c.Ticket) - 1;
             int index = (int)(ticket & IndexMask), items = (int)((ticket >> IndexBits) & IndexMask);
             if (index >= items) return;
             try
@@ -95,7 +115,7 @@ internal sealed class LiquidThreads
             {
                 _failure = ex;
             }
-            Interlocked.Increment(ref _completed);
+            Interlocked.Increment(ref _c.Completed);
         }
     }
 
@@ -105,22 +125,41 @@ internal sealed class LiquidThreads
         while (true)
         {
             int spins = 0;
-            while (Volatile.Read(ref _loop) == seen && spins < SpinsBeforeSleep)
+            while (Volatile.Read(ref _c.Loop) == seen && (spins < SpinsBeforeSleep || index < Volatile.Read(ref _c.Held)))
             {
                 Thread.SpinWait(10);
-                spins++;
+                // Held, it keeps its core between loops, yet gives way to other threads now and then.
+                if (++spins % YieldEvery == 0) Thread.Yield();
             }
-            if (Volatile.Read(ref _loop) == seen)
+            if (Volatile.Read(ref _c.Loop) == seen)
             {
                 lock (_gate)
                 {
-                    Interlocked.Increment(ref _sleeping);
-                    while (Volatile.Read(ref _loop) == seen) Monitor.Wait(_gate);
-                    Interlocked.Decrement(ref _sleeping);
+                    Interlocked.Increment(ref _c.Sleeping);
+                    while (Volatile.Read(ref _c.Loop) == seen && index >= Volatile.Read(ref _c.Held)) Monitor.Wait(_gate);
+                    Interlocked.Decrement(ref _c.Sleeping);
                 }
+                if (Volatile.Read(ref _c.Loop) == seen) continue;
             }
-            seen = Volatile.Read(ref _loop);
-            if (index < Volatile.Read(ref _helpers)) Drain();
+            seen = Volatile.Read(ref _c.Loop);
+            if (index < Volatile.Read(ref _c.Helpers)) Drain();
         }
+    }
+
+    /// <summary>
+    /// The shared counters, each written by different threads at different times on a cache line of
+    /// its own: every claim and every finished item would otherwise pull the line the parked workers
+    /// are watching away from all of them.
+    /// </summary>
+    [StructLayout(LayoutKind.Explicit, Size = 256)]
+    struct Counters
+    {
+        [FieldOffset(64)] public long Ticket;
+        [FieldOffset(128)] public int Completed;
+        [FieldOffset(192)] public int Loop;
+        // Workers below this index spin instead of sleeping between loops (the step holding the threads).
+        [FieldOffset(196)] public int Held;
+        [FieldOffset(200)] public int Helpers;
+        [FieldOffset(204)] public int Sleeping;
     }
 }

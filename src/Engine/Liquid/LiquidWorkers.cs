@@ -14,16 +14,30 @@ internal sealed class LiquidWorkers
     /// <summary>Simulated particles that make one more thread worth waking.</summary>
     public const int ParticlesPerThread = 700;
 
+    /// <summary>
+    /// Left to choose, the liquid stays alone below this many particles: two or three threads gain
+    /// too little there to pay for their hand-outs, and timing them costs more than it finds.
+    /// </summary>
+    public const int ChosenFrom = 4 * ParticlesPerThread;
+
     /// <summary>Particles per block of a per-particle loop.</summary>
     public const int BlockSize = 512;
 
     /// <summary>Every this many steps a thread count next to the cheapest is timed again.</summary>
     const int ProbeEvery = 32;
 
+    /// <summary>How much cheaper per particle a choice with more threads must be to win over one with fewer.</summary>
+    const double MoreThreadsMargin = 0.1;
+
     /// <summary>Thread counts tried: 1, 2, 4, 8, then all the step wants.</summary>
     const int Choices = 5;
 
-    readonly Action<int> _even, _odd, _block;
+    /// <summary>Ints between two stripes' done marks, so the marks sit on different cache lines.</summary>
+    const int DoneStride = 16;
+
+    readonly Action<int> _stripe, _block;
+    int[] _done = [];
+    int _mark, _stripes;
     // Cost per particle of a step with each choice of threads, smoothed; 0 until measured.
     readonly double[] _cost = new double[Choices];
     long _started;
@@ -35,8 +49,7 @@ internal sealed class LiquidWorkers
 
     public LiquidWorkers()
     {
-        _even = i => _stripeBody(2 * i);
-        _odd = i => _stripeBody(2 * i + 1);
+        _stripe = RunStripe;
         _block = b => _blockBody(b * BlockSize, Math.Min(_count, (b + 1) * BlockSize));
     }
 
@@ -51,13 +64,14 @@ internal sealed class LiquidWorkers
         int cap = requested > 0 ? requested : Math.Max(1, Environment.ProcessorCount - 1);
         var pool = LiquidThreads.Instance;
         int wanted = Math.Min(Math.Min(cap, particles / ParticlesPerThread), pool.Workers + 1);
+        if (requested <= 0 && particles < ChosenFrom) wanted = 1;
         Threads = 1;
         _choice = 0;
         if (wanted <= 1) return;
         _steps++;
         _choice = Choose(wanted);
         int threads = ThreadsOf(_choice, wanted);
-        if (threads <= 1 || !pool.TryAcquire()) { _choice = 0; return; }
+        if (threads <= 1 || !pool.TryAcquire(threads - 1)) { _choice = 0; return; }
         _pool = pool;
         Threads = threads;
     }
@@ -81,8 +95,10 @@ internal sealed class LiquidWorkers
         }
         for (int i = n - 1; i >= 0; i--)
             if (_cost[valid[i]] == 0.0) return valid[i];
+        // More threads must be clearly cheaper to be chosen: a near tie is noise, and fewer threads
+        // leave the machine's other work its cores.
         for (int i = 0; i < n; i++)
-            if (best < 0 || _cost[valid[i]] < _cost[valid[best]]) best = i;
+            if (best < 0 || _cost[valid[i]] < _cost[valid[best]] * (1.0 - MoreThreadsMargin)) best = i;
         if (_steps % ProbeEvery != 0) return valid[best];
         bool down = _steps / ProbeEvery % 2 == 0;
         int probe = down ? (best > 0 ? best - 1 : best + 1) : (best < n - 1 ? best + 1 : best - 1);
@@ -99,7 +115,11 @@ internal sealed class LiquidWorkers
         smoothed = smoothed == 0.0 ? cost : smoothed * 0.8 + cost * 0.2;
     }
 
-    /// <summary>Every even stripe (at once), then every odd stripe.</summary>
+    /// <summary>
+    /// Every even stripe, then every odd stripe, as if in two rounds. An odd stripe shares particles
+    /// only with the even stripes on either side, so it starts as soon as those two are done instead
+    /// of waiting for every even one: one hand-out per loop, and no thread idles at a barrier.
+    /// </summary>
     public void Coloured(int stripes, Action<int> body)
     {
         if (_pool == null)
@@ -109,8 +129,45 @@ internal sealed class LiquidWorkers
             return;
         }
         _stripeBody = body;
-        _pool.Run((stripes + 1) / 2, Threads - 1, _even);
-        _pool.Run(stripes / 2, Threads - 1, _odd);
+        _stripes = stripes;
+        if (_done.Length < stripes * DoneStride) _done = new int[Math.Max(stripes, 64) * 2 * DoneStride];
+        // A fresh mark per loop, so the marks never need clearing; 0 is never a mark.
+        _mark = _mark == int.MaxValue ? 1 : _mark + 1;
+        _pool.Run(stripes, Threads - 1, _stripe);
+    }
+
+    /// <summary>
+    /// Item i of a coloured loop: the even stripes come first in the hand-out, so by the time an odd
+    /// stripe is claimed both its neighbours are claimed, and running; waiting on them cannot deadlock.
+    /// </summary>
+    void RunStripe(int item)
+    {
+        int evens = (_stripes + 1) / 2, mark = _mark;
+        if (item < evens)
+        {
+            int s = 2 * item;
+            try
+            {
+                _stripeBody(s);
+            }
+            finally
+            {
+                Volatile.Write(ref _done[s * DoneStride], mark);
+            }
+            return;
+        }
+        int odd = 2 * (item - evens) + 1;
+        WaitFor(odd - 1, mark);
+        if (odd + 1 < _stripes) WaitFor(odd + 1, mark);
+        _stripeBody(odd);
+    }
+
+    void WaitFor(int stripe, int mark)
+    {
+        ref int done = ref _done[stripe * DoneStride];
+        if (Volatile.Read(ref done) == mark) return;
+        var spin = new SpinWait();
+        while (Volatile.Read(ref done) != mark) spin.SpinOnce(-1);
     }
 
     /// <summary>Independent items, each run once, on as many threads as the step has.</summary>
@@ -128,7 +185,7 @@ internal sealed class LiquidWorkers
     /// Below this many particles a loop of a few operations per particle stays on the calling thread:
     /// handing it out costs more than it takes.
     /// </summary>
-    public const int LightParallelCount = 32768;
+    public const int LightParallelCount = 4096;
 
     /// <summary>Like <see cref="Blocks"/>, for loops of a few operations per particle.</summary>
     public void LightBlocks(int count, Action<int, int> body)

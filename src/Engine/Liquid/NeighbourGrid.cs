@@ -13,9 +13,24 @@ internal sealed class NeighbourGrid
     /// <summary>Largest column or row; keeps both halves of a key in 16 bits, with room for ±1.</summary>
     const int MaxCoord = 0xFFFE;
 
+    /// <summary>Particles per chunk of the sort; any chunking gives the same order, as the sort is stable.</summary>
+    const int ChunkSize = 1024;
+
+    const int MaxChunks = 64;
+
+    /// <summary>Below this many particles the sort stays on one thread: handing its passes out costs more than it saves.</summary>
+    const int ChunkedFrom = 8192;
+
     uint[] _tmpKeys = [];
     int[] _tmpOrder = [];
-    readonly int[] _counts = new int[256];
+    // Per chunk: a byte histogram, then where its particles of each byte go; and its smallest x and y.
+    readonly int[] _counts = new int[MaxChunks * 256];
+    readonly float[] _chunkMinX = new float[MaxChunks], _chunkMinY = new float[MaxChunks];
+    readonly Action<int> _boundsChunk, _keyChunk, _countChunk, _scatterChunk;
+    float[] _x = [], _y = [];
+    uint[] _srcK = [], _dstK = [];
+    int[] _srcO = [], _dstO = [];
+    int _chunks, _shift;
 
     /// <summary>Cell key of each particle in sorted order.</summary>
     public uint[] Keys = [];
@@ -28,8 +43,16 @@ internal sealed class NeighbourGrid
 
     public float CellSize { get; private set; }
 
+    public NeighbourGrid()
+    {
+        _boundsChunk = BoundsChunk;
+        _keyChunk = KeyChunk;
+        _countChunk = CountChunk;
+        _scatterChunk = ScatterChunk;
+    }
+
     /// <summary>Computes keys for <paramref name="count"/> particles and sorts them; positions are not moved.</summary>
-    public void Build(float[] x, float[] y, int count, float cellSize)
+    public void Build(float[] x, float[] y, int count, float cellSize, LiquidWorkers workers)
     {
         Count = count;
         CellSize = cellSize;
@@ -39,61 +62,129 @@ internal sealed class NeighbourGrid
             int size = Math.Max(count, Keys.Length * 2);
             Keys = new uint[size]; Order = new int[size]; _tmpKeys = new uint[size]; _tmpOrder = new int[size];
         }
+        _x = x; _y = y;
+        _chunks = count < ChunkedFrom ? 1 : Math.Clamp(count / ChunkSize, 1, MaxChunks);
+        workers.Each(_chunks, _boundsChunk);
+        // Min is exact, so the chunks' minima combine to the very value one pass would give.
         float minX = float.MaxValue, minY = float.MaxValue;
-        for (int i = 0; i < count; i++)
+        for (int c = 0; c < _chunks; c++)
         {
-            minX = MathF.Min(minX, x[i]);
-            minY = MathF.Min(minY, y[i]);
+            minX = MathF.Min(minX, _chunkMinX[c]);
+            minY = MathF.Min(minY, _chunkMinY[c]);
         }
         if (count == 0) minX = minY = 0f;
         // One empty column and row before the first, so "one to the left or below" never wraps.
         OriginX = minX - cellSize;
         OriginY = minY - cellSize;
-        for (int i = 0; i < count; i++)
-        {
-            _tmpKeys[i] = Key(Column(x[i]), Row(y[i]));
-            _tmpOrder[i] = i;
-        }
-        uint[] srcK = _tmpKeys, dstK = Keys;
-        int[] srcO = _tmpOrder, dstO = Order;
+        _srcK = _tmpKeys; _dstK = Keys; _srcO = _tmpOrder; _dstO = Order;
+        _shift = 0;
+        workers.Each(_chunks, _keyChunk);
         for (int shift = 0; shift < 32; shift += 8)
         {
-            if (!RadixPass(srcK, srcO, dstK, dstO, count, shift)) continue;
-            (srcK, dstK) = (dstK, srcK);
-            (srcO, dstO) = (dstO, srcO);
+            _shift = shift;
+            if (shift > 0) workers.Each(_chunks, _countChunk);
+            if (!Offsets(count)) continue;
+            workers.Each(_chunks, _scatterChunk);
+            (_srcK, _dstK) = (_dstK, _srcK);
+            (_srcO, _dstO) = (_dstO, _srcO);
         }
-        if (srcK != Keys)
+        if (_srcK != Keys)
         {
-            Array.Copy(srcK, Keys, count);
-            Array.Copy(srcO, Order, count);
+            Array.Copy(_srcK, Keys, count);
+            Array.Copy(_srcO, Order, count);
+        }
+        _x = _y = [];
+    }
+
+    int ChunkStart(int c) => (int)((long)Count * c / _chunks);
+
+    void BoundsChunk(int c)
+    {
+        float minX = float.MaxValue, minY = float.MaxValue;
+        var x = _x;
+        var y = _y;
+        for (int i = ChunkStart(c), end = ChunkStart(c + 1); i < end; i++)
+        {
+            minX = MathF.Min(minX, x[i]);
+            minY = MathF.Min(minY, y[i]);
+        }
+        _chunkMinX[c] = minX;
+        _chunkMinY[c] = minY;
+    }
+
+    /// <summary>Keys of a chunk, and its histogram of their lowest byte.</summary>
+    void KeyChunk(int c)
+    {
+        var counts = _counts.AsSpan(c * 256, 256);
+        counts.Clear();
+        var keys = _srcK;
+        var order = _srcO;
+        float[] x = _x, y = _y;
+        float ox = OriginX, oy = OriginY, inv = InvCellSize;
+        for (int i = ChunkStart(c), end = ChunkStart(c + 1); i < end; i++)
+        {
+            uint k = Key(Cell(x[i], ox, inv), Cell(y[i], oy, inv));
+            keys[i] = k;
+            order[i] = i;
+            counts[(int)k & 0xFF]++;
         }
     }
 
-    /// <summary>One stable counting pass on a byte of the key; skipped (false) when every key has the same byte.</summary>
-    bool RadixPass(uint[] srcK, int[] srcO, uint[] dstK, int[] dstO, int count, int shift)
+    void CountChunk(int c)
     {
-        var counts = _counts.AsSpan();
+        var counts = _counts.AsSpan(c * 256, 256);
         counts.Clear();
-        for (int i = 0; i < count; i++) counts[(int)(srcK[i] >> shift) & 0xFF]++;
-        if (count == 0 || counts[(int)(srcK[0] >> shift) & 0xFF] == count) return false;
+        var keys = _srcK;
+        int shift = _shift;
+        for (int i = ChunkStart(c), end = ChunkStart(c + 1); i < end; i++) counts[(int)(keys[i] >> shift) & 0xFF]++;
+    }
+
+    /// <summary>
+    /// Turns the chunks' histograms into where each chunk's keys of each byte go: byte by byte, chunk
+    /// by chunk, which is where one stable pass would put them. False when every key has the same byte.
+    /// </summary>
+    bool Offsets(int count)
+    {
+        if (count == 0) return false;
+        int first = (int)(_srcK[0] >> _shift) & 0xFF, same = 0;
+        for (int c = 0; c < _chunks; c++) same += _counts[c * 256 + first];
+        if (same == count) return false;
         int sum = 0;
-        for (int b = 0; b < 256; b++) { int c = counts[b]; counts[b] = sum; sum += c; }
-        for (int i = 0; i < count; i++)
+        for (int b = 0; b < 256; b++)
+            for (int c = 0; c < _chunks; c++)
+            {
+                ref int slot = ref _counts[c * 256 + b];
+                int n = slot;
+                slot = sum;
+                sum += n;
+            }
+        return true;
+    }
+
+    void ScatterChunk(int c)
+    {
+        var at = _counts.AsSpan(c * 256, 256);
+        uint[] srcK = _srcK, dstK = _dstK;
+        int[] srcO = _srcO, dstO = _dstO;
+        int shift = _shift;
+        for (int i = ChunkStart(c), end = ChunkStart(c + 1); i < end; i++)
         {
             uint k = srcK[i];
-            int at = counts[(int)(k >> shift) & 0xFF]++;
-            dstK[at] = k;
-            dstO[at] = srcO[i];
+            int to = at[(int)(k >> shift) & 0xFF]++;
+            dstK[to] = k;
+            dstO[to] = srcO[i];
         }
-        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static uint Key(int column, int row) => ((uint)column << 16) | (uint)row;
 
-    public int Column(float x) => Math.Clamp((int)MathF.Floor((x - OriginX) * InvCellSize), 1, MaxCoord);
+    public int Column(float x) => Cell(x, OriginX, InvCellSize);
 
-    public int Row(float y) => Math.Clamp((int)MathF.Floor((y - OriginY) * InvCellSize), 1, MaxCoord);
+    public int Row(float y) => Cell(y, OriginY, InvCellSize);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Cell(float v, float origin, float inv) => Math.Clamp((int)MathF.Floor((v - origin) * inv), 1, MaxCoord);
 
     /// <summary>First sorted index whose key is at least <paramref name="key"/>.</summary>
     public int LowerBound(uint key)

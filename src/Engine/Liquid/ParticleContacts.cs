@@ -15,7 +15,11 @@ internal sealed class ParticleContacts
 
     const int MaxCandidates = 32;
 
-    readonly Action<int, int> _staticBlock;
+    readonly Action<int, int> _staticBlock, _settleBlock, _commitBlock;
+    readonly Action<int> _pairStripe;
+    // Per stripe: the particle touches it found (lower slot high, higher slot low), in pair order.
+    long[][] _found = [];
+    int[] _foundCount = [];
     LiquidSolver _solver = null!;
     ParticleStore _store = null!;
     StaticSegments _statics = null!;
@@ -26,11 +30,18 @@ internal sealed class ParticleContacts
     byte[] _touchCount = [];
     int[] _pair = [];
     byte[] _pairCount = [];
+    int[] _events = [];
 
     /// <summary>New solid or particle touches this step, for the spawners' collision events.</summary>
     public readonly List<(LiquidParticle Particle, Scenes.Node Touched)> Collisions = new();
 
-    public ParticleContacts() => _staticBlock = StaticBlock;
+    public ParticleContacts()
+    {
+        _staticBlock = StaticBlock;
+        _settleBlock = SettleBlock;
+        _commitBlock = CommitBlock;
+        _pairStripe = FindStripeTouches;
+    }
 
     /// <summary>
     /// <paramref name="farFromEdges"/>: per sorted particle, whether the last collision pass found no static
@@ -47,9 +58,96 @@ internal sealed class ParticleContacts
         _r = r;
         solver.Workers.Blocks(solver.Count, _staticBlock);
         for (int i = 0; i < shapes.Count; i++) FindShapeTouches(solver, store, shapes, ref shapes.Items[i], r);
-        FindPairTouches(solver, store, r);
-        foreach (int slot in slotsInOrder) Diff(store, contacts, slot);
+        FindPairTouches(solver);
+        solver.Workers.Blocks(solver.Count, _settleBlock);
+        foreach (int slot in slotsInOrder)
+            if (_events[slot] != 0) Report(store, contacts, slot);
+        solver.Workers.Blocks(solver.Count, _commitBlock);
     }
+
+    /// <summary>
+    /// Which touches of each particle begin and end, worked out on the workers; particles with none
+    /// have their records copied there too. Only the rest go through <see cref="Report"/>, in slot order,
+    /// so the reports come out as they would from one pass.
+    /// </summary>
+    void SettleBlock(int from, int to)
+    {
+        var store = _store;
+        for (int k = from; k < to; k++)
+        {
+            int slot = _solver.Slot[k];
+            int events = Events(store, slot);
+            _events[slot] = events;
+            if (events == 0) Commit(store, slot);
+        }
+    }
+
+    /// <summary>The records of the particles that raised reports, once those are out.</summary>
+    void CommitBlock(int from, int to)
+    {
+        var store = _store;
+        for (int k = from; k < to; k++)
+        {
+            int slot = _solver.Slot[k];
+            if (_events[slot] != 0) Commit(store, slot);
+        }
+    }
+
+    /// <summary>This step's touches become the particle's record.</summary>
+    void Commit(ParticleStore store, int slot)
+    {
+        int n = _touchCount[slot], p = _pairCount[slot];
+        if (n > 0 || store.TouchCount[slot] > 0)
+        {
+            int b = slot * ParticleStore.MaxTouches;
+            Array.Copy(_touch, b, store.Touch, b, ParticleStore.MaxTouches);
+            Array.Copy(_touchSolid, b, store.TouchSolid, b, ParticleStore.MaxTouches);
+            store.TouchCount[slot] = (byte)n;
+            // The scratch must not keep colliders alive: a freed slot is never visited again, and its last
+            // touches would hold a destroyed level (terrain, bodies, particles) for good.
+            Array.Clear(_touch, b, ParticleStore.MaxTouches);
+        }
+        if (p > 0 || store.PairTouchCount[slot] > 0)
+        {
+            int o = slot * ParticleStore.MaxPairTouches;
+            Array.Copy(_pair, o, store.PairTouch, o, ParticleStore.MaxPairTouches);
+            store.PairTouchCount[slot] = (byte)p;
+        }
+    }
+
+    const int EnterShift = 4, PairExitShift = 8, PairEnterShift = 16;
+
+    /// <summary>
+    /// One bit per report the particle raises: ended and begun solid touches, ended and begun particle
+    /// touches; and <see cref="Recount"/> when only the counts differ (a touch on a destroyed collider or
+    /// a freed particle ends without a report).
+    /// </summary>
+    int Events(ParticleStore store, int slot)
+    {
+        int oldN = store.TouchCount[slot], newN = _touchCount[slot];
+        int oldP = store.PairTouchCount[slot], newP = _pairCount[slot];
+        if (oldN == 0 && newN == 0 && oldP == 0 && newP == 0) return 0;
+        int events = oldN != newN || oldP != newP ? Recount : 0;
+        int b = slot * ParticleStore.MaxTouches;
+        for (int i = 0; i < oldN; i++)
+        {
+            var owner = store.Touch[b + i]!;
+            if (Array.IndexOf(_touch, owner, b, newN) < 0 && !owner.IsDestroyed) events |= 1 << i;
+        }
+        for (int i = 0; i < newN; i++)
+            if (Array.IndexOf(store.Touch, _touch[b + i], b, oldN) < 0) events |= 1 << (EnterShift + i);
+        int o = slot * ParticleStore.MaxPairTouches;
+        for (int i = 0; i < oldP; i++)
+        {
+            int other = store.PairTouch[o + i];
+            if (Array.IndexOf(_pair, other, o, newP) < 0 && store.Handle[other] != null) events |= 1 << (PairExitShift + i);
+        }
+        for (int i = 0; i < newP; i++)
+            if (Array.IndexOf(store.PairTouch, _pair[o + i], o, oldP) < 0) events |= 1 << (PairEnterShift + i);
+        return events;
+    }
+
+    const int Recount = 1 << 30;
 
     void Ensure(int capacity)
     {
@@ -59,6 +157,7 @@ internal sealed class ParticleContacts
         _touchCount = new byte[capacity];
         _pair = new int[capacity * ParticleStore.MaxPairTouches];
         _pairCount = new byte[capacity];
+        _events = new int[capacity];
     }
 
     static bool HadTouch(ParticleStore store, int slot, Collider2D owner)
@@ -163,43 +262,73 @@ internal sealed class ParticleContacts
         }
     }
 
-    void FindPairTouches(LiquidSolver solver, ParticleStore store, float r)
+    /// <summary>
+    /// Touches between different liquids, found per stripe on the workers, then recorded stripe by
+    /// stripe on one thread, so each particle's list keeps the order (and the cut at its capacity)
+    /// of one pass in pair order.
+    /// </summary>
+    void FindPairTouches(LiquidSolver solver)
     {
         var pairs = solver.Pairs;
-        for (int s = 0; s < pairs.StripeCount; s++)
+        int stripes = pairs.StripeCount;
+        if (_found.Length < stripes)
         {
-            // A stripe's pairs reach no further than the next stripe: one liquid over both, no touches.
-            if (OneGroup(solver.Group, pairs.StripeStart[s], pairs.StripeStart[Math.Min(s + 2, pairs.StripeCount)])) continue;
-            var items = pairs.Items[s];
-            for (int i = pairs.StripeStart[s], last = pairs.StripeStart[s + 1]; i < last; i++)
+            int old = _found.Length;
+            Array.Resize(ref _found, Math.Max(stripes, 2 * old));
+            Array.Resize(ref _foundCount, _found.Length);
+            for (int s = old; s < _found.Length; s++) _found[s] = new long[64];
+        }
+        solver.Workers.Each(stripes, _pairStripe);
+        for (int s = 0; s < stripes; s++)
+        {
+            var found = _found[s];
+            for (int f = 0, n = _foundCount[s]; f < n; f++)
             {
-                int gi = solver.Group[i];
-                for (int p = pairs.First[i], end = pairs.End[i]; p < end; p++)
-                {
-                    int j = items[p].J;
-                    if (gi != solver.Group[j]) AddPairTouch(solver, store, i, j, r);
-                }
+                long touch = found[f];
+                int a = (int)(touch >> 32), b = (int)touch;
+                int c = _pairCount[a];
+                if (c == ParticleStore.MaxPairTouches) continue;
+                _pair[a * ParticleStore.MaxPairTouches + c] = b;
+                _pairCount[a] = (byte)(c + 1);
             }
         }
+    }
+
+    void FindStripeTouches(int s)
+    {
+        var solver = _solver;
+        var store = _store;
+        var pairs = solver.Pairs;
+        var group = solver.Group;
+        _foundCount[s] = 0;
+        // A stripe's pairs reach no further than the next stripe: one liquid over both, no touches.
+        if (OneGroup(group, pairs.StripeStart[s], pairs.StripeStart[Math.Min(s + 2, pairs.StripeCount)])) return;
+        var items = pairs.Items[s];
+        float r = _r;
+        int count = 0;
+        for (int i = pairs.StripeStart[s], last = pairs.StripeStart[s + 1]; i < last; i++)
+        {
+            int gi = group[i];
+            for (int p = pairs.First[i], end = pairs.End[i]; p < end; p++)
+            {
+                int j = items[p].J;
+                if (gi == group[j]) continue;
+                int a = solver.Slot[i], b = solver.Slot[j];
+                if (a > b) (a, b) = (b, a);
+                float dx = solver.X[i] - solver.X[j], dy = solver.Y[i] - solver.Y[j];
+                float limit = 2f * r + (HadPair(store, a, b) ? 2f * Slop : 0f);
+                if (dx * dx + dy * dy >= limit * limit) continue;
+                if (count == _found[s].Length) Array.Resize(ref _found[s], 2 * count);
+                _found[s][count++] = ((long)a << 32) | (uint)b;
+            }
+        }
+        _foundCount[s] = count;
     }
 
     static bool OneGroup(int[] group, int from, int to)
     {
         var run = group.AsSpan(from, to - from);
         return run.IsEmpty || !run.ContainsAnyExcept(run[0]);
-    }
-
-    void AddPairTouch(LiquidSolver solver, ParticleStore store, int i, int j, float r)
-    {
-        int a = solver.Slot[i], b = solver.Slot[j];
-        if (a > b) (a, b) = (b, a);
-        float dx = solver.X[i] - solver.X[j], dy = solver.Y[i] - solver.Y[j];
-        float limit = 2f * r + (HadPair(store, a, b) ? 2f * Slop : 0f);
-        if (dx * dx + dy * dy >= limit * limit) return;
-        int n = _pairCount[a];
-        if (n == ParticleStore.MaxPairTouches) return;
-        _pair[a * ParticleStore.MaxPairTouches + n] = b;
-        _pairCount[a] = (byte)(n + 1);
     }
 
     static bool HadPair(ParticleStore store, int a, int b)
@@ -209,58 +338,44 @@ internal sealed class ParticleContacts
         return false;
     }
 
-    void Diff(ParticleStore store, ContactBuffer contacts, int slot)
+    /// <summary>The reports of one particle, in the order one pass would raise them.</summary>
+    void Report(ParticleStore store, ContactBuffer contacts, int slot)
     {
-        if (store.TouchCount[slot] == 0 && _touchCount[slot] == 0 && store.PairTouchCount[slot] == 0 && _pairCount[slot] == 0) return;
+        int events = _events[slot];
         var self = store.Handle[slot]!;
         var selfCollider = self.Collider;
         int b = slot * ParticleStore.MaxTouches;
-        int oldN = store.TouchCount[slot], newN = _touchCount[slot];
-        for (int i = 0; i < oldN; i++)
+        for (int i = 0, n = store.TouchCount[slot]; i < n; i++)
         {
+            if ((events & (1 << i)) == 0) continue;
             var owner = store.Touch[b + i]!;
-            if (Array.IndexOf(_touch, owner, b, newN) >= 0 || owner.IsDestroyed) continue;
             contacts.TriggerExit(selfCollider, owner);
             contacts.TriggerExit(owner, selfCollider);
         }
-        for (int i = 0; i < newN; i++)
+        for (int i = 0, n = _touchCount[slot]; i < n; i++)
         {
+            if ((events & (1 << (EnterShift + i))) == 0) continue;
             var owner = _touch[b + i]!;
-            if (Array.IndexOf(store.Touch, owner, b, oldN) >= 0) continue;
             contacts.TriggerEnter(selfCollider, owner);
             contacts.TriggerEnter(owner, selfCollider);
             if (_touchSolid[b + i]) Collisions.Add((self, owner.Node));
         }
-        Array.Copy(_touch, b, store.Touch, b, ParticleStore.MaxTouches);
-        Array.Copy(_touchSolid, b, store.TouchSolid, b, ParticleStore.MaxTouches);
-        store.TouchCount[slot] = (byte)newN;
-        // The scratch must not keep colliders alive: a freed slot is never visited again, and its last
-        // touches would hold a destroyed level (terrain, bodies, particles) for good.
-        Array.Clear(_touch, b, ParticleStore.MaxTouches);
-
         int o = slot * ParticleStore.MaxPairTouches;
-        oldN = store.PairTouchCount[slot];
-        newN = _pairCount[slot];
-        for (int i = 0; i < oldN; i++)
+        for (int i = 0, n = store.PairTouchCount[slot]; i < n; i++)
         {
-            int other = store.PairTouch[o + i];
-            if (Array.IndexOf(_pair, other, o, newN) >= 0) continue;
-            var otherParticle = store.Handle[other];
-            if (otherParticle == null) continue;
-            contacts.TriggerExit(selfCollider, otherParticle.Collider);
-            contacts.TriggerExit(otherParticle.Collider, selfCollider);
+            if ((events & (1 << (PairExitShift + i))) == 0) continue;
+            var other = store.Handle[store.PairTouch[o + i]]!;
+            contacts.TriggerExit(selfCollider, other.Collider);
+            contacts.TriggerExit(other.Collider, selfCollider);
         }
-        for (int i = 0; i < newN; i++)
+        for (int i = 0, n = _pairCount[slot]; i < n; i++)
         {
-            int other = _pair[o + i];
-            if (Array.IndexOf(store.PairTouch, other, o, oldN) >= 0) continue;
-            var otherParticle = store.Handle[other]!;
-            contacts.TriggerEnter(selfCollider, otherParticle.Collider);
-            contacts.TriggerEnter(otherParticle.Collider, selfCollider);
-            Collisions.Add((self, otherParticle.Node));
-            Collisions.Add((otherParticle, self.Node));
+            if ((events & (1 << (PairEnterShift + i))) == 0) continue;
+            var other = store.Handle[_pair[o + i]]!;
+            contacts.TriggerEnter(selfCollider, other.Collider);
+            contacts.TriggerEnter(other.Collider, selfCollider);
+            Collisions.Add((self, other.Node));
+            Collisions.Add((other, self.Node));
         }
-        Array.Copy(_pair, o, store.PairTouch, o, ParticleStore.MaxPairTouches);
-        store.PairTouchCount[slot] = (byte)newN;
     }
 }

@@ -34,4 +34,41 @@ public sealed class LiquidThreadsTests
             pool.Release();
         }
     }
+
+    [Fact]
+    public void Each_odd_stripe_runs_once_and_only_after_both_even_neighbours_are_done()
+    {
+        var workers = new LiquidWorkers();
+        var random = new Random(11);
+        for (int loop = 0; loop < 2000; loop++)
+        {
+            int stripes = random.Next(1, 40);
+            var started = new long[stripes];
+            var finished = new long[stripes];
+            var runs = new int[stripes];
+            long clock = 0;
+            workers.Begin(0, 1_000_000);
+            try
+            {
+                workers.Coloured(stripes, s =>
+                {
+                    started[s] = Interlocked.Increment(ref clock);
+                    if (s % 3 == 0) Thread.SpinWait(100 + 50 * s);
+                    Interlocked.Increment(ref runs[s]);
+                    finished[s] = Interlocked.Increment(ref clock);
+                });
+            }
+            finally
+            {
+                workers.End();
+            }
+            for (int s = 0; s < stripes; s++)
+            {
+                Assert.Equal(1, runs[s]);
+                if (s % 2 == 0) continue;
+                Assert.True(started[s] > finished[s - 1], $"loop {loop}: stripe {s} of {stripes} began before stripe {s - 1} was done");
+                if (s + 1 < stripes) Assert.True(started[s] > finished[s + 1], $"loop {loop}: stripe {s} of {stripes} began before stripe {s + 1} was done");
+            }
+        }
+    }
 }
