@@ -18,7 +18,9 @@ internal sealed class LiquidSolver
     readonly float[][] _floats = new float[7][], _spareFloats = new float[7][];
     readonly int[][] _ints = new int[2][], _spareInts = new int[2][];
     readonly Action<int> _permute;
-    readonly Action<int, int> _predictBlock, _velocityBlock, _pressureBlock, _applyBlock;
+    readonly Action<int, int> _loadBlock, _predictBlock, _pressureBlock, _applyBlock;
+    ParticleStore _store = null!;
+    int[] _active = [];
     float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap;
     float[] _rho = [], _rhoNear = [], _dx = [], _dy = [];
 
@@ -36,8 +38,8 @@ internal sealed class LiquidSolver
         _permute = PermuteOne;
         for (int i = 0; i < _spareFloats.Length; i++) _spareFloats[i] = [];
         for (int i = 0; i < _spareInts.Length; i++) _spareInts[i] = [];
+        _loadBlock = LoadBlock;
         _predictBlock = PredictBlock;
-        _velocityBlock = VelocityBlock;
         _pressureBlock = PressureBlock;
         _applyBlock = ApplyBlock;
     }
@@ -52,6 +54,37 @@ internal sealed class LiquidSolver
         for (int i = 0; i < _spareFloats.Length; i++) _spareFloats[i] = new float[size];
         for (int i = 0; i < _spareInts.Length; i++) _spareInts[i] = new int[size];
         _rho = new float[size]; _rhoNear = new float[size]; _dx = new float[size]; _dy = new float[size];
+    }
+
+    /// <summary>
+    /// The first substep's prediction, straight from the slots in <paramref name="active"/> (one per
+    /// simulated particle, in order): each block copies its particles in and predicts them while they
+    /// are in cache, on the workers.
+    /// </summary>
+    public void LoadAndPredict(ParticleStore store, int[] active, float dt, float gx, float gy, float maxSpeed)
+    {
+        _store = store;
+        _active = active;
+        _dt = dt; _gx = gx; _gy = gy; _maxSpeed = maxSpeed;
+        Workers.LightBlocks(Count, _loadBlock);
+    }
+
+    void LoadBlock(int from, int to)
+    {
+        var st = _store;
+        var active = _active;
+        for (int k = from; k < to; k++)
+        {
+            int slot = active[k];
+            X[k] = st.X[slot];
+            Y[k] = st.Y[slot];
+            VX[k] = st.VX[slot];
+            VY[k] = st.VY[slot];
+            Inv[k] = st.Frozen[slot] ? 0f : 1f / st.Mass[slot];
+            Slot[k] = slot;
+            Group[k] = st.Spawner[slot]!.Id;
+        }
+        PredictBlock(from, to);
     }
 
     /// <summary>Gravity, speed limit and prediction; the start positions are kept for swept collision.</summary>
@@ -215,16 +248,10 @@ internal sealed class LiquidSolver
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Share(float value, float sum) => sum == 2f ? value * 0.5f : value / sum;
 
-    /// <summary>Velocities from where the particles actually went this substep.</summary>
-    public void UpdateVelocities(float dt)
+    /// <summary>Velocities from where particles <paramref name="from"/>..<paramref name="to"/> actually went this substep.</summary>
+    public void Velocities(int from, int to, float dt)
     {
-        _dt = dt;
-        Workers.LightBlocks(Count, _velocityBlock);
-    }
-
-    void VelocityBlock(int from, int to)
-    {
-        float inv = 1f / _dt;
+        float inv = 1f / dt;
         for (int k = from; k < to; k++)
         {
             if (Inv[k] == 0f) { X[k] = PX[k]; Y[k] = PY[k]; VX[k] = VY[k] = 0f; continue; }

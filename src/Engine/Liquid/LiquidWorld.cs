@@ -27,14 +27,17 @@ public sealed class LiquidWorld : IFixedStepSystem
     int _drawCount;
     bool _drawDirty = true;
     int _nextSpawnerId;
-    readonly Action<int, int> _syncBlock;
-    int _sanitized;
+    readonly Action<int, int> _syncBlock, _scatterBlock;
+    int _sanitized, _scatterSanitized, _scatterEscaped;
+    float _scatterLimit;
+    bool[] _escaped = [];
 
     LiquidWorld(GameRuntime runtime)
     {
         Runtime = runtime;
         _physics = PhysicsWorld.Of(runtime);
         _syncBlock = SyncNodes;
+        _scatterBlock = ScatterBlock;
     }
 
     public static LiquidWorld Of(GameRuntime runtime) => runtime.GetOrAddSystem(r => new LiquidWorld(r));
@@ -201,7 +204,8 @@ public sealed class LiquidWorld : IFixedStepSystem
             var gravity = world.Gravity;
             for (int i = 0; i < substeps; i++)
             {
-                _solver.Predict(sub, gravity.X, gravity.Y, s.MaxSpeed);
+                if (i == 0) _solver.LoadAndPredict(Store, _active, sub, gravity.X, gravity.Y, s.MaxSpeed);
+                else _solver.Predict(sub, gravity.X, gravity.Y, s.MaxSpeed);
                 _solver.SortAndPair(h);
                 _solver.Relax(s);
                 for (int pass = 1; pass < s.Iterations; pass++)
@@ -209,8 +213,7 @@ public sealed class LiquidWorld : IFixedStepSystem
                     _resolver.ResolveShapes(_solver, _shapes, r);
                     _solver.RelaxAgain(s);
                 }
-                _resolver.Resolve(_solver, _statics, _shapes, r);
-                _solver.UpdateVelocities(sub);
+                _resolver.Resolve(_solver, _statics, _shapes, r, sub);
                 _solver.Viscosity(sub, s);
             }
 
@@ -233,14 +236,13 @@ public sealed class LiquidWorld : IFixedStepSystem
         _drawDirty = true;
     }
 
-    /// <summary>Lifetimes, pose of unsimulated particles, then the compact list the solver works on.</summary>
+    /// <summary>Lifetimes, pose of unsimulated particles, then the slots the solver works on; the workers copy them in.</summary>
     void Gather(float dt)
     {
         var st = Store;
         if (_active.Length < st.Capacity) _active = new int[st.Capacity];
         _solver.EnsureCapacity(st.Capacity);
         _activeCount = 0;
-        int n = 0;
         for (int slot = 0; slot < st.Capacity; slot++)
         {
             if (!st.Live[slot]) continue;
@@ -266,50 +268,64 @@ public sealed class LiquidWorld : IFixedStepSystem
                 _sanitized++;
             }
             _active[_activeCount++] = slot;
-            _solver.X[n] = st.X[slot];
-            _solver.Y[n] = st.Y[slot];
-            _solver.VX[n] = st.VX[slot];
-            _solver.VY[n] = st.VY[slot];
-            _solver.Inv[n] = st.Frozen[slot] ? 0f : 1f / st.Mass[slot];
-            _solver.Slot[n] = slot;
-            _solver.Group[n] = st.Spawner[slot]!.Id;
-            n++;
         }
-        _solver.Count = n;
+        _solver.Count = _activeCount;
     }
 
-    /// <summary>Results back to the slots; anything non-finite keeps its last good position, at rest.</summary>
+    /// <summary>
+    /// Results back to the slots, in blocks on the workers; anything non-finite keeps its last good
+    /// position, at rest. Particles beyond the world limit are queued for removal afterwards, in
+    /// particle order, as one pass would.
+    /// </summary>
     void Scatter()
     {
-        var st = Store;
-        float limit = Settings.WorldLimit;
-        int sanitized = _sanitized, escaped = 0;
+        int sanitized = _sanitized;
         _sanitized = 0;
-        for (int k = 0; k < _solver.Count; k++)
+        _scatterSanitized = _scatterEscaped = 0;
+        _scatterLimit = Settings.WorldLimit;
+        if (_escaped.Length < _solver.Count) _escaped = new bool[_solver.X.Length];
+        _solver.Workers.LightBlocks(_solver.Count, _scatterBlock);
+        sanitized += _scatterSanitized;
+        int escaped = _scatterEscaped;
+        if (escaped > 0)
+            for (int k = 0; k < _solver.Count; k++)
+                if (_escaped[k]) _toDeactivate.Add(Store.Handle[_solver.Slot[k]]!);
+        if (sanitized > 0) Runtime.Log.Error($"Liquid: {sanitized} particle(s) had a non-finite position or velocity; reset to rest");
+        if (escaped > 0) Runtime.Log.Error($"Liquid: {escaped} particle(s) left the level (beyond ±{_scatterLimit}) and were removed");
+    }
+
+    void ScatterBlock(int from, int to)
+    {
+        var st = Store;
+        var solver = _solver;
+        float limit = _scatterLimit;
+        int sanitized = 0, escaped = 0;
+        for (int k = from; k < to; k++)
         {
-            int slot = _solver.Slot[k];
-            float x = _solver.X[k], y = _solver.Y[k], vx = _solver.VX[k], vy = _solver.VY[k];
+            int slot = solver.Slot[k];
+            float x = solver.X[k], y = solver.Y[k], vx = solver.VX[k], vy = solver.VY[k];
+            bool away = false;
             if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(vx) || !float.IsFinite(vy))
             {
                 sanitized++;
                 if (float.IsFinite(x) && float.IsFinite(y)) { st.X[slot] = x; st.Y[slot] = y; }
-                _solver.X[k] = st.X[slot];
-                _solver.Y[k] = st.Y[slot];
+                solver.X[k] = st.X[slot];
+                solver.Y[k] = st.Y[slot];
                 st.VX[slot] = st.VY[slot] = 0f;
-                continue;
             }
-            st.X[slot] = x;
-            st.Y[slot] = y;
-            st.VX[slot] = vx;
-            st.VY[slot] = vy;
-            if (MathF.Abs(x) > limit || MathF.Abs(y) > limit)
+            else
             {
-                escaped++;
-                _toDeactivate.Add(st.Handle[slot]!);
+                st.X[slot] = x;
+                st.Y[slot] = y;
+                st.VX[slot] = vx;
+                st.VY[slot] = vy;
+                away = MathF.Abs(x) > limit || MathF.Abs(y) > limit;
+                if (away) escaped++;
             }
+            _escaped[k] = away;
         }
-        if (sanitized > 0) Runtime.Log.Error($"Liquid: {sanitized} particle(s) had a non-finite position or velocity; reset to rest");
-        if (escaped > 0) Runtime.Log.Error($"Liquid: {escaped} particle(s) left the level (beyond ±{limit}) and were removed");
+        if (sanitized > 0) Interlocked.Add(ref _scatterSanitized, sanitized);
+        if (escaped > 0) Interlocked.Add(ref _scatterEscaped, escaped);
     }
 
     void SyncNodes(int from, int to)

@@ -12,20 +12,22 @@ internal sealed class SolidResolver
     readonly Action<int, int> _staticBlock;
     LiquidSolver _solver = null!;
     StaticSegments _statics = null!;
-    float _r;
+    float _r, _dt;
 
     public SolidResolver() => _staticBlock = CollideStaticBlock;
 
     /// <summary>
     /// Bodies first, then the static edges, swept from the substep start: whatever a body pushed,
-    /// a particle never ends up across terrain.
+    /// a particle never ends up across terrain. Each block then takes its velocities from where its
+    /// particles went over <paramref name="dt"/>, while they are still in cache.
     /// </summary>
-    public void Resolve(LiquidSolver solver, StaticSegments statics, SolidShapes shapes, float r)
+    public void Resolve(LiquidSolver solver, StaticSegments statics, SolidShapes shapes, float r, float dt)
     {
         ResolveShapes(solver, shapes, r);
         _solver = solver;
         _statics = statics;
         _r = r;
+        _dt = dt;
         if (FarFromEdges.Length < solver.Count) FarFromEdges = new bool[solver.X.Length];
         solver.Workers.Blocks(solver.Count, _staticBlock);
     }
@@ -59,6 +61,7 @@ internal sealed class SolidResolver
         var solver = _solver;
         for (int k = from; k < to; k++)
             FarFromEdges[k] = solver.Inv[k] != 0f && CollideStatic(solver, _statics, k, _r, candidates);
+        solver.Velocities(from, to, _dt);
     }
 
     /// <summary>Keeps one particle out of the static edges; true when there were none near its path at all.</summary>
