@@ -45,6 +45,8 @@ internal sealed class StaticSegments
     int[] _cellStart = [0];
     int[] _cellIds = [];
     float[] _minX = [], _minY = [], _maxX = [], _maxY = [];
+    // First column and row of the cells each edge is binned in.
+    int[] _binC0 = [], _binR0 = [];
 
     /// <summary>Bumped whenever the geometry changed (tests and diagnostics).</summary>
     public int Version { get; private set; }
@@ -104,11 +106,13 @@ internal sealed class StaticSegments
         {
             int size = AX.Length;
             _minX = new float[size]; _minY = new float[size]; _maxX = new float[size]; _maxY = new float[size];
+            _binC0 = new int[size]; _binR0 = new int[size];
         }
         for (int id = 0; id < _idCount; id++)
         {
             _minX[id] = MathF.Min(AX[id], BX[id]); _maxX[id] = MathF.Max(AX[id], BX[id]);
             _minY[id] = MathF.Min(AY[id], BY[id]); _maxY[id] = MathF.Max(AY[id], BY[id]);
+            CellRange(_minX[id], _minY[id], _maxX[id], _maxY[id], out _binC0[id], out _binR0[id], out _, out _);
         }
     }
 
@@ -206,24 +210,27 @@ internal sealed class StaticSegments
             }
     }
 
-    /// <summary>Distinct segments whose bounds touch the box, up to the buffer's length.</summary>
+    /// <summary>Distinct segments whose bounds touch the box, up to the buffer's length, in the order the box's cells list them.</summary>
     public int Gather(Span<int> buffer, float minX, float minY, float maxX, float maxY)
     {
         CellRange(minX, minY, maxX, maxY, out int c0, out int r0, out int c1, out int r1);
         int n = 0;
         var start = _cellStart;
         var ids = _cellIds;
+        int[] binC0 = _binC0, binR0 = _binR0;
         for (int row = r0; row <= r1; row++)
         {
             int cell = row * Cols;
-            for (int i = start[cell + c0], end = start[cell + c1 + 1]; i < end; i++)
-            {
-                int id = ids[i];
-                if (_maxX[id] < minX || _minX[id] > maxX || _maxY[id] < minY || _minY[id] > maxY) continue;
-                if (buffer[..n].Contains(id)) continue;
-                if (n == buffer.Length) return n;
-                buffer[n++] = id;
-            }
+            for (int column = c0; column <= c1; column++)
+                for (int i = start[cell + column], end = start[cell + column + 1]; i < end; i++)
+                {
+                    int id = ids[i];
+                    if (_maxX[id] < minX || _minX[id] > maxX || _maxY[id] < minY || _minY[id] > maxY) continue;
+                    // An edge's cells are a rectangle: it is taken in the first of them inside the box, and only there.
+                    if ((row != r0 && binR0[id] != row) || (column != c0 && binC0[id] != column)) continue;
+                    if (n == buffer.Length) return n;
+                    buffer[n++] = id;
+                }
         }
         return n;
     }
