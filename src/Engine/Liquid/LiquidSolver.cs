@@ -26,7 +26,6 @@ internal sealed class LiquidSolver
 
     float _halfH, _sigma, _beta, _calm;
     readonly Action<int> _relaxStripe, _viscosityStripe;
-    readonly Action<int, int> _viscosityStripes;
 
     public readonly NeighbourGrid Grid = new();
     public readonly PairList Pairs = new();
@@ -36,7 +35,6 @@ internal sealed class LiquidSolver
     {
         _relaxStripe = RelaxStripe;
         _viscosityStripe = ViscosityStripe;
-        _viscosityStripes = ViscosityStripes;
         _permute = PermuteOne;
         for (int i = 0; i < _spareFloats.Length; i++) _spareFloats[i] = [];
         for (int i = 0; i < _spareInts.Length; i++) _spareInts[i] = [];
@@ -271,7 +269,7 @@ internal sealed class LiquidSolver
         _sigma = s.Viscosity * dt;
         _beta = s.ViscosityQuadratic * dt;
         _calm = s.CalmSpeed;
-        Workers.Coloured(Pairs.StripeCount, _viscosityStripe, _viscosityStripes);
+        Workers.Coloured(Pairs.StripeCount, _viscosityStripe);
     }
 
     void ViscosityStripe(int stripe)
@@ -289,82 +287,25 @@ internal sealed class LiquidSolver
             if (p0 == p1) continue;
             float wi = Unsafe.Add(ref inv, i);
             float vxi = Unsafe.Add(ref vx, i), vyi = Unsafe.Add(ref vy, i);
-            for (int p = p0; p < p1; p++) Damp(ref Unsafe.Add(ref pair, p), ref inv, ref vx, ref vy, wi, ref vxi, ref vyi, sigma, beta, calm);
+            for (int p = p0; p < p1; p++)
+            {
+                ref var q = ref Unsafe.Add(ref pair, p);
+                int j = q.J;
+                float nx = q.NX, ny = q.NY;
+                ref float vxj = ref Unsafe.Add(ref vx, j), vyj = ref Unsafe.Add(ref vy, j);
+                float u = (vxi - vxj) * nx + (vyi - vyj) * ny;
+                // Separating pairs are left alone, so splashes fly, unless they are creeping apart at
+                // rest: damping that too lets a deep pool come to rest instead of trembling.
+                if (u <= 0f && u < -calm) continue;
+                float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
+                if (sum == 0f) continue;
+                float impulse = Share(u > 0f ? MathF.Min(q.W * (sigma * u + beta * u * u), u) : MathF.Max(q.W * sigma * u, u), sum);
+                float ix = impulse * nx, iy = impulse * ny;
+                vxi -= ix * wi; vyi -= iy * wi;
+                vxj += ix * wj; vyj += iy * wj;
+            }
             Unsafe.Add(ref vx, i) = vxi;
             Unsafe.Add(ref vy, i) = vyi;
         }
-    }
-
-    /// <summary>
-    /// Two stripes that share no particles, a pair of each in turn: each particle's chain of updates
-    /// waits on its last one, so two independent chains keep the core busy where one leaves it waiting.
-    /// Within each stripe the order is that of <see cref="ViscosityStripe"/>, so are the bits.
-    /// </summary>
-    void ViscosityStripes(int sa, int sb)
-    {
-        float sigma = _sigma, beta = _beta, calm = _calm;
-        ref var pairA = ref MemoryMarshal.GetArrayDataReference(Pairs.Items[sa]);
-        ref var pairB = ref MemoryMarshal.GetArrayDataReference(Pairs.Items[sb]);
-        ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
-        ref float vx = ref MemoryMarshal.GetArrayDataReference(VX);
-        ref float vy = ref MemoryMarshal.GetArrayDataReference(VY);
-        var first = Pairs.First;
-        var end = Pairs.End;
-        int startA = Pairs.StripeStart[sa], lastA = Pairs.StripeStart[sa + 1], startB = Pairs.StripeStart[sb], lastB = Pairs.StripeStart[sb + 1];
-        int a = startA - 1, b = startB - 1;
-        int pa = 0, ea = 0, pb = 0, eb = 0;
-        float wa = 0f, vxa = 0f, vya = 0f, wb = 0f, vxb = 0f, vyb = 0f;
-        // Particle a (and b) is the one whose pairs pa..ea (pb..eb) are under way; it starts one early, with none.
-        while (true)
-        {
-            if (pa == ea && a < lastA)
-            {
-                if (a >= startA) { Unsafe.Add(ref vx, a) = vxa; Unsafe.Add(ref vy, a) = vya; }
-                while (++a < lastA && first[a] == end[a]) { }
-                if (a < lastA)
-                {
-                    pa = first[a]; ea = end[a];
-                    wa = Unsafe.Add(ref inv, a); vxa = Unsafe.Add(ref vx, a); vya = Unsafe.Add(ref vy, a);
-                }
-            }
-            if (pb == eb && b < lastB)
-            {
-                if (b >= startB) { Unsafe.Add(ref vx, b) = vxb; Unsafe.Add(ref vy, b) = vyb; }
-                while (++b < lastB && first[b] == end[b]) { }
-                if (b < lastB)
-                {
-                    pb = first[b]; eb = end[b];
-                    wb = Unsafe.Add(ref inv, b); vxb = Unsafe.Add(ref vx, b); vyb = Unsafe.Add(ref vy, b);
-                }
-            }
-            bool moreA = a < lastA, moreB = b < lastB;
-            if (moreA && moreB)
-            {
-                Damp(ref Unsafe.Add(ref pairA, pa++), ref inv, ref vx, ref vy, wa, ref vxa, ref vya, sigma, beta, calm);
-                Damp(ref Unsafe.Add(ref pairB, pb++), ref inv, ref vx, ref vy, wb, ref vxb, ref vyb, sigma, beta, calm);
-            }
-            else if (moreA) Damp(ref Unsafe.Add(ref pairA, pa++), ref inv, ref vx, ref vy, wa, ref vxa, ref vya, sigma, beta, calm);
-            else if (moreB) Damp(ref Unsafe.Add(ref pairB, pb++), ref inv, ref vx, ref vy, wb, ref vxb, ref vyb, sigma, beta, calm);
-            else return;
-        }
-    }
-
-    /// <summary>One pair's damping: <paramref name="vxi"/>, <paramref name="vyi"/> carry the particle's velocity along its chain.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Damp(ref PairList.Pair q, ref float inv, ref float vx, ref float vy, float wi, ref float vxi, ref float vyi, float sigma, float beta, float calm)
-    {
-        int j = q.J;
-        float nx = q.NX, ny = q.NY;
-        ref float vxj = ref Unsafe.Add(ref vx, j), vyj = ref Unsafe.Add(ref vy, j);
-        float u = (vxi - vxj) * nx + (vyi - vyj) * ny;
-        // Separating pairs are left alone, so splashes fly, unless they are creeping apart at
-        // rest: damping that too lets a deep pool come to rest instead of trembling.
-        if (u <= 0f && u < -calm) return;
-        float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
-        if (sum == 0f) return;
-        float impulse = Share(u > 0f ? MathF.Min(q.W * (sigma * u + beta * u * u), u) : MathF.Max(q.W * sigma * u, u), sum);
-        float ix = impulse * nx, iy = impulse * ny;
-        vxi -= ix * wi; vyi -= iy * wi;
-        vxj += ix * wj; vyj += iy * wj;
     }
 }

@@ -119,26 +119,13 @@ internal sealed class LiquidWorkers
     /// Every even stripe, then every odd stripe, as if in two rounds. An odd stripe shares particles
     /// only with the even stripes on either side, so it starts as soon as those two are done instead
     /// of waiting for every even one: one hand-out per loop, and no thread idles at a barrier.
-    /// On the calling thread alone, <paramref name="twoAtOnce"/> (when given) runs two stripes of a
-    /// colour at once.
     /// </summary>
-    public void Coloured(int stripes, Action<int> body, Action<int, int>? twoAtOnce = null)
+    public void Coloured(int stripes, Action<int> body)
     {
         if (_pool == null)
         {
-            if (twoAtOnce == null)
-            {
-                for (int s = 0; s < stripes; s += 2) body(s);
-                for (int s = 1; s < stripes; s += 2) body(s);
-                return;
-            }
-            // Stripes two apart share no particles, so a body can interleave them.
-            for (int colour = 0; colour < 2; colour++)
-            {
-                int s = colour;
-                for (; s + 2 < stripes; s += 4) twoAtOnce(s, s + 2);
-                if (s < stripes) body(s);
-            }
+            for (int s = 0; s < stripes; s += 2) body(s);
+            for (int s = 1; s < stripes; s += 2) body(s);
             return;
         }
         _stripeBody = body;
