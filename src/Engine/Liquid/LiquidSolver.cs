@@ -97,6 +97,9 @@ internal sealed class LiquidSolver
     void PredictBlock(int from, int to)
     {
         float dt = _dt, gx = _gx, gy = _gy, maxSpeed = _maxSpeed, max2 = maxSpeed * maxSpeed;
+        // The density sums the pair search adds into start from zero here, on the workers.
+        Array.Clear(_rho, from, to - from);
+        Array.Clear(_rhoNear, from, to - from);
         for (int k = from; k < to; k++)
         {
             PX[k] = X[k];
@@ -152,7 +155,7 @@ internal sealed class LiquidSolver
     /// <summary>Further relaxation passes over the same pairs, densities taken afresh from the moved positions.</summary>
     public void RelaxAgain(LiquidSettings s)
     {
-        Pairs.Refresh(X, Y, Count, _rho, _rhoNear, Workers);
+        Pairs.Refresh(X, Y, _rho, _rhoNear, Workers);
         Relax(s);
     }
 
@@ -187,9 +190,14 @@ internal sealed class LiquidSolver
         }
     }
 
-    /// <summary>Each particle moves by its summed correction, capped.</summary>
+    /// <summary>
+    /// Each particle moves by its summed correction, capped. Its pressures are spent, so the density
+    /// sums of a further pass start from zero here.
+    /// </summary>
     void ApplyBlock(int from, int to)
     {
+        Array.Clear(_rho, from, to - from);
+        Array.Clear(_rhoNear, from, to - from);
         float cap = _cap, cap2 = cap * cap;
         for (int i = from; i < to; i++)
         {

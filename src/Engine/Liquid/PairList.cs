@@ -58,27 +58,25 @@ internal sealed class PairList
     /// <summary>
     /// Splits the sorted particles into stripes, then finds each stripe's pairs with a half-shell
     /// search (the rest of the own cell, the cell above, and the three cells of the next column),
-    /// summing kernel weights squared and cubed into <paramref name="rho"/> and <paramref name="rhoNear"/>.
+    /// summing kernel weights squared and cubed into <paramref name="rho"/> and <paramref name="rhoNear"/>,
+    /// which the caller has zeroed.
     /// </summary>
     public void Build(NeighbourGrid grid, float[] x, float[] y, int count, float h, float[] rho, float[] rhoNear, LiquidWorkers workers)
     {
         _grid = grid; _x = x; _y = y; _h = h; _rho = rho; _rhoNear = rhoNear;
         if (First.Length < count) { First = new int[Math.Max(count, First.Length * 2)]; End = new int[First.Length]; }
-        Array.Clear(rho, 0, count);
-        Array.Clear(rhoNear, 0, count);
         SplitStripes(grid, count);
         workers.Coloured(StripeCount, _buildStripe);
     }
 
     /// <summary>
     /// Weights, directions and densities of the same pairs from moved positions, for another relaxation
-    /// pass without a new search; pairs that drifted out of range weigh nothing.
+    /// pass without a new search; pairs that drifted out of range weigh nothing. The density sums
+    /// start from what the caller zeroed.
     /// </summary>
-    public void Refresh(float[] x, float[] y, int count, float[] rho, float[] rhoNear, LiquidWorkers workers)
+    public void Refresh(float[] x, float[] y, float[] rho, float[] rhoNear, LiquidWorkers workers)
     {
         _x = x; _y = y; _rho = rho; _rhoNear = rhoNear;
-        Array.Clear(rho, 0, count);
-        Array.Clear(rhoNear, 0, count);
         workers.Coloured(StripeCount, _refreshStripe);
     }
 
