@@ -27,7 +27,7 @@ public sealed class LiquidWorld : IFixedStepSystem
     int _drawCount;
     bool _drawDirty = true;
     int _nextSpawnerId;
-    readonly Action<int, int> _scatterBlock;
+    readonly Action<int, int> _syncBlock, _scatterBlock;
     int _sanitized, _scatterSanitized, _scatterEscaped;
     float _scatterLimit;
     bool[] _escaped = [];
@@ -36,6 +36,7 @@ public sealed class LiquidWorld : IFixedStepSystem
     {
         Runtime = runtime;
         _physics = PhysicsWorld.Of(runtime);
+        _syncBlock = SyncNodes;
         _scatterBlock = ScatterBlock;
     }
 
@@ -221,6 +222,8 @@ public sealed class LiquidWorld : IFixedStepSystem
             Buoyancy.Apply(_solver, _shapes, s, gravity.X, gravity.Y, dt);
             BodyDrag.Apply(_solver, _shapes, s, dt);
             _shapes.ApplyImpulses();
+            // Each node is written by one block only, so the node moves share the workers too.
+            _solver.Workers.Blocks(_activeCount, _syncBlock);
         }
         finally
         {
@@ -270,10 +273,9 @@ public sealed class LiquidWorld : IFixedStepSystem
     }
 
     /// <summary>
-    /// Results back to the slots and the particles' nodes, in blocks on the workers (each node is
-    /// written by one block only); anything non-finite keeps its last good position, at rest.
-    /// Particles beyond the world limit are queued for removal afterwards, in particle order, as one
-    /// pass would.
+    /// Results back to the slots, in blocks on the workers; anything non-finite keeps its last good
+    /// position, at rest. Particles beyond the world limit are queued for removal afterwards, in
+    /// particle order, as one pass would.
     /// </summary>
     void Scatter()
     {
@@ -282,7 +284,7 @@ public sealed class LiquidWorld : IFixedStepSystem
         _scatterSanitized = _scatterEscaped = 0;
         _scatterLimit = Settings.WorldLimit;
         if (_escaped.Length < _solver.Count) _escaped = new bool[_solver.X.Length];
-        _solver.Workers.Blocks(_solver.Count, _scatterBlock);
+        _solver.Workers.LightBlocks(_solver.Count, _scatterBlock);
         sanitized += _scatterSanitized;
         int escaped = _scatterEscaped;
         if (escaped > 0)
@@ -321,11 +323,20 @@ public sealed class LiquidWorld : IFixedStepSystem
                 if (away) escaped++;
             }
             _escaped[k] = away;
-            var node = st.Handle[slot]!.Node;
-            node.LocalPosition = new Vector3(st.X[slot], st.Y[slot], node.LocalPosition.Z);
         }
         if (sanitized > 0) Interlocked.Add(ref _scatterSanitized, sanitized);
         if (escaped > 0) Interlocked.Add(ref _scatterEscaped, escaped);
+    }
+
+    void SyncNodes(int from, int to)
+    {
+        var st = Store;
+        for (int k = from; k < to; k++)
+        {
+            int slot = _active[k];
+            var node = st.Handle[slot]!.Node;
+            node.LocalPosition = new Vector3(st.X[slot], st.Y[slot], node.LocalPosition.Z);
+        }
     }
 
     void BuildDrawList()
