@@ -37,11 +37,13 @@ internal static class Buoyancy
                 grid.ColumnRun(column, r0, r1, out int first, out int last);
                 for (int k = first; k < last; k++)
                 {
+                    // Frozen particles are solid lumps, not liquid.
+                    if (solver.Inv[k] == 0f) continue;
                     float x = solver.X[k], y = solver.Y[k];
                     if (x < s.MinX - wet || x > s.MaxX + wet || y < s.MinY - wet || y > s.MaxY + wet) continue;
                     if (ParticleContacts.Distance(shapes, ref s, x, y) >= wet) continue;
                     count++;
-                    if (solver.Inv[k] > 0f && solver.Inv[k] < 1f) heavy++;
+                    if (solver.Inv[k] < 1f) heavy++;
                     // Liquid resting on top of a body weighs on it rather than lifting it: only the
                     // particles along its sides and underneath tell how deep it lies.
                     if (UpOfSurface(shapes, ref s, x, y, ux, uy) < Flat) Rank(top, x * ux + y * uy);
