@@ -12,8 +12,6 @@ internal static class BodyDrag
     {
         float rate = settings.BodyDrag;
         if (rate <= 0f) return;
-        float r = settings.ParticleRadius, wet = r + 2f * ParticleContacts.Slop;
-        var grid = solver.Grid;
         for (int i = 0; i < shapes.Count; i++)
         {
             ref var s = ref shapes.Items[i];
@@ -21,22 +19,13 @@ internal static class BodyDrag
             var body = s.Body;
             float bodyMass = body.Mass;
             if (!(bodyMass > 0f)) continue;
-            float margin = wet + grid.CellSize;
-            grid.CellRange(s.MinX - margin, s.MinY - margin, s.MaxX + margin, s.MaxY + margin, out int c0, out int r0, out int c1, out int r1);
             float mass = 0f, px = 0f, py = 0f;
-            for (int column = c0; column <= c1; column++)
+            foreach (int k in new WettingParticles(solver, shapes, ref s, settings.ParticleRadius))
             {
-                grid.ColumnRun(column, r0, r1, out int first, out int last);
-                for (int k = first; k < last; k++)
-                {
-                    float x = solver.X[k], y = solver.Y[k];
-                    if (x < s.MinX - wet || x > s.MaxX + wet || y < s.MinY - wet || y > s.MaxY + wet) continue;
-                    if (ParticleContacts.Distance(shapes, ref s, x, y) >= wet) continue;
-                    float m = solver.Inv[k] > 0f && solver.Inv[k] < 1f ? settings.HighDensityMassFactor : 1f;
-                    mass += m;
-                    px += solver.VX[k] * m;
-                    py += solver.VY[k] * m;
-                }
+                float m = solver.Inv[k] > 0f && solver.Inv[k] < 1f ? settings.HighDensityMassFactor : 1f;
+                mass += m;
+                px += solver.VX[k] * m;
+                py += solver.VY[k] * m;
             }
             if (mass == 0f) continue;
             // Against the velocity the body will have once this step's pushes act, so pushes cannot outrun it.

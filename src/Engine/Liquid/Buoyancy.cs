@@ -20,34 +20,25 @@ internal static class Buoyancy
         float g = MathF.Sqrt(gx * gx + gy * gy);
         if (!(g > 0f) || !(settings.Density > 0f)) return;
         float ux = -gx / g, uy = -gy / g;
-        float r = settings.ParticleRadius, wet = r + 2f * ParticleContacts.Slop;
-        var grid = solver.Grid;
+        float r = settings.ParticleRadius;
         Span<float> top = stackalloc float[Ranked];
         for (int i = 0; i < shapes.Count; i++)
         {
             ref var s = ref shapes.Items[i];
             if (!s.Dynamic || s.Sensor || s.Kind == ShapeKind.Segments) continue;
-            float margin = wet + grid.CellSize;
-            grid.CellRange(s.MinX - margin, s.MinY - margin, s.MaxX + margin, s.MaxY + margin, out int c0, out int r0, out int c1, out int r1);
             top.Fill(float.MinValue);
             float heavy = 0f;
             int count = 0;
-            for (int column = c0; column <= c1; column++)
+            foreach (int k in new WettingParticles(solver, shapes, ref s, r))
             {
-                grid.ColumnRun(column, r0, r1, out int first, out int last);
-                for (int k = first; k < last; k++)
-                {
-                    // Frozen particles are solid lumps, not liquid.
-                    if (solver.Inv[k] == 0f) continue;
-                    float x = solver.X[k], y = solver.Y[k];
-                    if (x < s.MinX - wet || x > s.MaxX + wet || y < s.MinY - wet || y > s.MaxY + wet) continue;
-                    if (ParticleContacts.Distance(shapes, ref s, x, y) >= wet) continue;
-                    count++;
-                    if (solver.Inv[k] < 1f) heavy++;
-                    // Liquid resting on top of a body weighs on it rather than lifting it: only the
-                    // particles along its sides and underneath tell how deep it lies.
-                    if (UpOfSurface(shapes, ref s, x, y, ux, uy) < Flat) Rank(top, x * ux + y * uy);
-                }
+                // Frozen particles are solid lumps, not liquid.
+                if (solver.Inv[k] == 0f) continue;
+                count++;
+                if (solver.Inv[k] < 1f) heavy++;
+                float x = solver.X[k], y = solver.Y[k];
+                // Liquid resting on top of a body weighs on it rather than lifting it: only the
+                // particles along its sides and underneath tell how deep it lies.
+                if (UpOfSurface(shapes, ref s, x, y, ux, uy) < Flat) Rank(top, x * ux + y * uy);
             }
             if (count < Ranked || top[Ranked - 1] == float.MinValue) continue;
             // Particle centres sit a radius off the surface they wet; the liquid reaches about half a radius above them.
