@@ -26,14 +26,14 @@ internal static class LiquidReport
         bool quick = args.Contains("--quick");
         int at = Array.IndexOf(args, "--counts");
         if (at >= 0 && at + 1 < args.Length) Counts = args[at + 1].Split(',').Select(int.Parse).ToArray();
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--set" && args[i + 1].Split('=') is [var name, var value])
+                Overrides.Add((name, float.Parse(value, System.Globalization.CultureInfo.InvariantCulture)));
         if (args.Contains("--costs"))
         {
             StepCosts();
             return;
         }
-        for (int i = 0; i + 1 < args.Length; i++)
-            if (args[i] == "--set" && args[i + 1].Split('=') is [var name, var value])
-                Overrides.Add((name, float.Parse(value, System.Globalization.CultureInfo.InvariantCulture)));
         float d0 = RestSpacing();
         Console.WriteLine($"Rest spacing of shallow water: {d0:F4} units (particle radius 0.1)");
         DeepColumn(d0);
@@ -185,6 +185,10 @@ internal static class LiquidReport
         Console.WriteLine("Settled pool (sand lumps, three bodies), one 0.02 s step (median, and mean with every probe); peer ratio is cost per simulated second");
         Console.WriteLine("particles  pairs/p  1 core ms  peer ratio  all cores ms  threads  speed-up  alloc B/step  mean 1 ms  mean all ms");
         var ones = new List<(double N, double Ms)>();
+        // A throwaway round first: the step's code is only fully compiled after a few hundred
+        // milliseconds of running, which the first count alone does not give it.
+        Time(Counts[0], 1, out _, out _, out _, out _);
+        Time(Counts[0], 0, out _, out _, out _, out _);
         foreach (int n in Counts)
         {
             double one = Time(n, 1, out float pairs, out _, out _, out double oneMean);
