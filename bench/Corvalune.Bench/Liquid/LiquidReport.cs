@@ -140,6 +140,37 @@ internal static class LiquidReport
         Console.WriteLine($"  spacing (from particles per area) bottom fifth / upper layers: {bottom:F4} / {upper:F4} = {bottom / upper:F3}; bottom / rest = {bottom / d0:F3}");
         Console.WriteLine($"  median speed after 10 s: {Median(Speeds(liquid)):F4} u/s; at rest (median < 0.01 u/s for 1 s) from: {(float.IsNaN(restAt) ? "never" : $"{restAt:F2} s")}");
         Console.WriteLine($"  surface height range: {flat:F4} units = {flat / d0:F2} spacings; spray (isolated or above the surface): {spray}");
+        var spacings = new System.Text.StringBuilder("  spacing by tenth of the depth, floor up:");
+        var densities = new System.Text.StringBuilder($"  kernel density by tenth, floor up (rest {liquid.Settings.RestDensity:F2}):");
+        for (int b = 0; b < 10; b++)
+        {
+            float from = level * b / 10f, to = level * (b + 1) / 10f;
+            spacings.Append($" {Spacing(from, to):F4}");
+            densities.Append($" {KernelDensity(ps, from, to, width / 2f - 2f * d0, liquid.Settings.InteractionRadius):F2}");
+        }
+        Console.WriteLine(spacings.ToString());
+        Console.WriteLine(densities.ToString());
+    }
+
+    /// <summary>
+    /// Mean kernel-weight sum (the density the pressure acts on) of the particles between two heights
+    /// and away from the walls, brute force.
+    /// </summary>
+    static float KernelDensity(List<Vector2> ps, float from, float to, float halfWidth, float h)
+    {
+        float sum = 0f;
+        int count = 0;
+        foreach (var a in ps)
+        {
+            if (a.Y < from || a.Y >= to || MathF.Abs(a.X) > halfWidth) continue;
+            foreach (var b in ps)
+            {
+                float d = Vector2.Distance(a, b);
+                if (d > 0f && d < h) sum += (1f - d / h) * (1f - d / h);
+            }
+            count++;
+        }
+        return sum / Math.Max(1, count);
     }
 
     static IEnumerable<float> Speeds(LiquidWorld liquid)
