@@ -39,7 +39,7 @@ public sealed class LiquidSettings
     public float HeadMargin { get; set; } = 2f;
 
     /// <summary>Particles a grid cell needs to count as standing water.</summary>
-    public int HeadCellCount { get; set; } = 3;
+    public int HeadCellCount { get; set; } = 1;
 
     /// <summary>
     /// Share of the way a particle's carried pressure moves to that weight each step; low, so water
@@ -47,8 +47,8 @@ public sealed class LiquidSettings
     /// </summary>
     public float CarriedPressureGain { get; set; } = 0.02f;
 
-    /// <summary>Speed (units per second, gravity of the step included) below which a particle's carried pressure may grow.</summary>
-    public float StandingSpeed { get; set; } = 0.5f;
+    /// <summary>Speed (units per second, at the start of the step) below which a particle's carried pressure may grow.</summary>
+    public float StandingSpeed { get; set; } = 0.3f;
 
     /// <summary>Short-range repulsion that keeps particles from clumping onto each other.</summary>
     public float NearStiffness { get; set; } = 0.1f;

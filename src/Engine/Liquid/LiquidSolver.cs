@@ -206,7 +206,7 @@ internal sealed class LiquidSolver
         var rhoNear = _rhoNear;
         var carried = Carried;
         var head = _head;
-        float k = _k, kNear = _kNear, rest = _rest, cohesion = _cohesion, gain = _gain, still2 = _still * _still;
+        float k = _k, kNear = _kNear, rest = _rest, cohesion = _cohesion, gain = _gain, still2 = _still * _still, fallX = _gx * _dt, fallY = _gy * _dt;
         var vx = VX;
         var vy = VY;
         bool first = _pass == 0;
@@ -215,7 +215,7 @@ internal sealed class LiquidSolver
             float held = carried[i];
             if (first)
             {
-                float target = head[i], s2 = vx[i] * vx[i] + vy[i] * vy[i];
+                float target = head[i], ux = vx[i] - fallX, uy = vy[i] - fallY, s2 = ux * ux + uy * uy;
                 if (target < held || s2 < still2) held += gain * (target - held);
                 carried[i] = held;
             }
