@@ -38,9 +38,6 @@ public sealed class LiquidSettings
     /// <summary>Depth below the top of standing water, in radii, where that weight starts to count; the water above is held by its density alone.</summary>
     public float HeadMargin { get; set; } = 2f;
 
-    /// <summary>Particles a grid cell needs to count as standing water.</summary>
-    public int HeadCellCount { get; set; } = 1;
-
     /// <summary>
     /// Share of the way a particle's carried pressure moves to that weight each step; low, so water
     /// that begins to flow or falls into a pool gains it only gradually.

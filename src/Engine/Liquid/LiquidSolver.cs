@@ -24,7 +24,7 @@ internal sealed class LiquidSolver
     ParticleStore _store = null!;
     int[] _active = [];
     float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap, _gain, _headPerParticle, _headMargin, _still;
-    int _headCells;
+    // Relaxation passes done since the last pair search.
     int _pass;
     float[] _rho = [], _rhoNear = [], _dx = [], _dy = [], _head = [];
 
@@ -168,7 +168,8 @@ internal sealed class LiquidSolver
 
     /// <summary>
     /// One Jacobi pass over the pairs: pressure pushes crowded particles apart and pulls sparse ones
-    /// together (cohesion). The last pass of a search also updates the carried pressure.
+    /// together (cohesion). The first pass after a search also finds the weight of the water above
+    /// each particle, which its carried pressure follows.
     /// </summary>
     public void Relax(LiquidSettings s)
     {
@@ -182,7 +183,6 @@ internal sealed class LiquidSolver
             // the column's width), times gravity over one step.
             float perDepth = _gy < 0f ? s.HeadPressure * -_gy * _dt * _dt / (h * h) : 0f;
             _headPerParticle = perDepth * s.ParticleMass / s.Density / h;
-            _headCells = s.HeadCellCount;
             _headMargin = perDepth * s.HeadMargin * s.ParticleRadius;
             Workers.Each(Pairs.StripeCount, _headStripe);
         }
@@ -254,9 +254,9 @@ internal sealed class LiquidSolver
 
     /// <summary>
     /// The weight of the water above each particle, as a pressure: down each grid column of the
-    /// stripe, the particles counted from the top of a run of full cells, as a depth of water. An
-    /// empty or sparse cell (a falling stream, spray) or a frozen lump ends the run, so only standing
-    /// water is held up.
+    /// stripe, the particles above it counted from the top of a run of occupied cells, less a margin
+    /// for the surface layers. An empty cell (air, a body, a gap below a falling stream) or a cell
+    /// with a frozen lump ends the run, so a lump is not weighed as water.
     /// </summary>
     void HeadStripe(int stripe)
     {
@@ -265,7 +265,6 @@ internal sealed class LiquidSolver
         var inv = Inv;
         var head = _head;
         float perParticle = _headPerParticle, margin = _headMargin;
-        int minCount = _headCells;
         int start = Pairs.StripeStart[stripe], end = Pairs.StripeStart[stripe + 1];
         int above = 0;
         uint aboveKey = uint.MaxValue;
@@ -275,7 +274,7 @@ internal sealed class LiquidSolver
             uint key = keys[b - 1];
             int a = b - 1;
             while (a > start && keys[a - 1] == key) a--;
-            bool full = b - a >= minCount && perParticle > 0f;
+            bool full = perParticle > 0f;
             for (int i = a; i < b && full; i++)
                 if (inv[i] == 0f) full = false;
             if (!full || key + 1 != aboveKey) above = 0;
