@@ -83,7 +83,9 @@ internal static class LiquidReport
     /// <summary>Water level of a box <paramref name="width"/> wide: the median of the highest particle of each spacing-wide bin away from the walls, plus half a spacing.</summary>
     static float Surface(List<Vector2> ps, float width, float d, out float range)
     {
-        var tops = ps.Where(p => MathF.Abs(p.X) < width / 2f - 2f * d).GroupBy(p => (int)MathF.Floor(p.X / d)).Select(g => g.Max(p => p.Y)).ToList();
+        // Whole bins only: a bin cut by the margin holds a sliver whose top may lie anywhere.
+        float edge = width / 2f - 2f * d;
+        var tops = ps.GroupBy(p => (int)MathF.Floor(p.X / d)).Where(g => g.Key * d >= -edge && (g.Key + 1) * d <= edge).Select(g => g.Max(p => p.Y)).ToList();
         range = tops.Max() - tops.Min();
         return Median(tops) + d / 2f;
     }
@@ -111,7 +113,7 @@ internal static class LiquidReport
         LiquidBenchScene.Box(scene, -width / 2f, width / 2f, rows * d0 * 2f);
         LiquidBenchScene.Water(scene, new Vector2(0f, rows * d0 / 2f), new Vector2(width, rows * d0), cols * rows);
         var liquid = Liquid(runtime);
-        float restAt = float.NaN, quietSince = float.NaN;
+        float restAt = float.NaN, quietSince = float.NaN, keptLow = float.MaxValue, keptHigh = 0f;
         var watch = Stopwatch.StartNew();
         for (int step = 1; step <= 500; step++)
         {
@@ -121,6 +123,14 @@ internal static class LiquidReport
             if (median < 0.01f) { if (float.IsNaN(quietSince)) quietSince = t; }
             else quietSince = float.NaN;
             if (float.IsNaN(restAt) && !float.IsNaN(quietSince) && t - quietSince >= 1f) restAt = quietSince;
+            if (t > 8f - 1e-3f && step % 10 == 0)
+            {
+                // Whether the level still rises and falls: the pool breathing.
+                var now = Positions(liquid);
+                float keptNow = width * Surface(now, width, d0, out _) / (now.Count * d0 * d0);
+                keptLow = MathF.Min(keptLow, keptNow);
+                keptHigh = MathF.Max(keptHigh, keptNow);
+            }
         }
         watch.Stop();
         var ps = Positions(liquid);
@@ -136,7 +146,7 @@ internal static class LiquidReport
         int spray = nn.Count(d => d > 0.36f) + ps.Count(p => p.Y > level + 2f * d0);
         Console.WriteLine();
         Console.WriteLine($"Deep column: {ps.Count} particles, {cols} wide x {rows} deep in a {width}-unit box, 10 s simulated ({watch.Elapsed.TotalMilliseconds:F0} ms)");
-        Console.WriteLine($"  volume kept (water level against the level at shallow-water spacing): {100f * kept:F1} %");
+        Console.WriteLine($"  volume kept (water level against the level at shallow-water spacing): {100f * kept:F1} % (8 to 10 s: {100f * keptLow:F1} to {100f * keptHigh:F1} %)");
         Console.WriteLine($"  spacing (from particles per area) bottom fifth / upper layers: {bottom:F4} / {upper:F4} = {bottom / upper:F3}; bottom / rest = {bottom / d0:F3}");
         Console.WriteLine($"  median speed after 10 s: {Median(Speeds(liquid)):F4} u/s; at rest (median < 0.01 u/s for 1 s) from: {(float.IsNaN(restAt) ? "never" : $"{restAt:F2} s")}");
         Console.WriteLine($"  surface height range: {flat:F4} units = {flat / d0:F2} spacings; spray (isolated or above the surface): {spray}");

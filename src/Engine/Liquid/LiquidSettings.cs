@@ -28,6 +28,25 @@ public sealed class LiquidSettings
     /// <summary>Share of negative pressure kept: pulls sparse particles together into a surface.</summary>
     public float Cohesion { get; set; } = 0.1f;
 
+    /// <summary>
+    /// Pressure per depth below the top of standing water, in gravity times the step squared per
+    /// interaction radius squared: the weight of the water above, so a deep pool's floor is held up
+    /// without being squeezed.
+    /// </summary>
+    public float HeadPressure { get; set; } = 2.6f;
+
+    /// <summary>Depth below the top of standing water, in radii, where that weight starts to count; the water above is held by its density alone.</summary>
+    public float HeadMargin { get; set; } = 2f;
+
+    /// <summary>
+    /// Share of the way a particle's carried pressure moves to that weight each step; low, so water
+    /// that begins to flow or falls into a pool gains it only gradually.
+    /// </summary>
+    public float CarriedPressureGain { get; set; } = 0.02f;
+
+    /// <summary>Speed (units per second, at the start of the step) below which a particle's carried pressure may grow.</summary>
+    public float StandingSpeed { get; set; } = 0.3f;
+
     /// <summary>Short-range repulsion that keeps particles from clumping onto each other.</summary>
     public float NearStiffness { get; set; } = 0.1f;
 

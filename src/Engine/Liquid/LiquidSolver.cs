@@ -13,19 +13,23 @@ internal sealed class LiquidSolver
 {
     public int Count;
     public float[] X = [], Y = [], PX = [], PY = [], VX = [], VY = [], Inv = [];
+    /// <summary>Pressure each particle carries into the next step.</summary>
+    public float[] Carried = [];
     public int[] Slot = [], Group = [];
     // Spare arrays the sort writes into, one per sorted array, so each array is sorted on its own thread.
-    readonly float[][] _floats = new float[7][], _spareFloats = new float[7][];
+    readonly float[][] _floats = new float[8][], _spareFloats = new float[8][];
     readonly int[][] _ints = new int[2][], _spareInts = new int[2][];
     readonly Action<int> _permute;
     readonly Action<int, int> _loadBlock, _predictBlock, _pressureBlock, _applyBlock;
     ParticleStore _store = null!;
     int[] _active = [];
-    float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap;
-    float[] _rho = [], _rhoNear = [], _dx = [], _dy = [];
+    float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap, _gain, _headPerParticle, _headMargin, _still;
+    // Relaxation passes done since the last pair search.
+    int _pass;
+    float[] _rho = [], _rhoNear = [], _dx = [], _dy = [], _head = [];
 
     float _halfH, _sigma, _beta, _calm;
-    readonly Action<int> _relaxStripe, _viscosityStripe;
+    readonly Action<int> _relaxStripe, _viscosityStripe, _headStripe;
 
     public readonly NeighbourGrid Grid = new();
     public readonly PairList Pairs = new();
@@ -34,6 +38,7 @@ internal sealed class LiquidSolver
     public LiquidSolver()
     {
         _relaxStripe = RelaxStripe;
+        _headStripe = HeadStripe;
         _viscosityStripe = ViscosityStripe;
         _permute = PermuteOne;
         for (int i = 0; i < _spareFloats.Length; i++) _spareFloats[i] = [];
@@ -49,11 +54,11 @@ internal sealed class LiquidSolver
         if (X.Length >= n) return;
         int size = Math.Max(n, X.Length * 2);
         X = new float[size]; Y = new float[size]; PX = new float[size]; PY = new float[size];
-        VX = new float[size]; VY = new float[size]; Inv = new float[size];
+        VX = new float[size]; VY = new float[size]; Inv = new float[size]; Carried = new float[size];
         Slot = new int[size]; Group = new int[size];
         for (int i = 0; i < _spareFloats.Length; i++) _spareFloats[i] = new float[size];
         for (int i = 0; i < _spareInts.Length; i++) _spareInts[i] = new int[size];
-        _rho = new float[size]; _rhoNear = new float[size]; _dx = new float[size]; _dy = new float[size];
+        _rho = new float[size]; _rhoNear = new float[size]; _dx = new float[size]; _dy = new float[size]; _head = new float[size];
     }
 
     /// <summary>
@@ -81,6 +86,7 @@ internal sealed class LiquidSolver
             VX[k] = st.VX[slot];
             VY[k] = st.VY[slot];
             Inv[k] = st.Frozen[slot] ? 0f : 1f / st.Mass[slot];
+            Carried[k] = st.Frozen[slot] ? 0f : st.Pressure[slot];
             Slot[k] = slot;
             Group[k] = st.Spawner[slot]!.Id;
         }
@@ -124,12 +130,13 @@ internal sealed class LiquidSolver
     public void SortAndPair(float h)
     {
         Grid.Build(X, Y, Count, h, Workers);
-        _floats[0] = X; _floats[1] = Y; _floats[2] = PX; _floats[3] = PY; _floats[4] = VX; _floats[5] = VY; _floats[6] = Inv;
+        _floats[0] = X; _floats[1] = Y; _floats[2] = PX; _floats[3] = PY; _floats[4] = VX; _floats[5] = VY; _floats[6] = Inv; _floats[7] = Carried;
         _ints[0] = Slot; _ints[1] = Group;
         Workers.Each(_floats.Length + _ints.Length, _permute);
-        X = _floats[0]; Y = _floats[1]; PX = _floats[2]; PY = _floats[3]; VX = _floats[4]; VY = _floats[5]; Inv = _floats[6];
+        X = _floats[0]; Y = _floats[1]; PX = _floats[2]; PY = _floats[3]; VX = _floats[4]; VY = _floats[5]; Inv = _floats[6]; Carried = _floats[7];
         Slot = _ints[0]; Group = _ints[1];
         Pairs.Build(Grid, X, Y, Count, h, _rho, _rhoNear, Workers);
+        _pass = 0;
     }
 
     /// <summary>One array into grid order, through its spare; the two swap.</summary>
@@ -161,27 +168,59 @@ internal sealed class LiquidSolver
 
     /// <summary>
     /// One Jacobi pass over the pairs: pressure pushes crowded particles apart and pulls sparse ones
-    /// together (cohesion).
+    /// together (cohesion). The first pass after a search also finds the weight of the water above
+    /// each particle, which its carried pressure follows.
     /// </summary>
     public void Relax(LiquidSettings s)
     {
         _k = s.Stiffness; _kNear = s.NearStiffness; _rest = s.RestDensity; _cohesion = s.Cohesion;
+        _gain = s.CarriedPressureGain;
+        _still = s.StandingSpeed;
+        if (_pass == 0)
+        {
+            float h = s.InteractionRadius;
+            // Pressure per particle above: its share of the column's depth (the area it fills over
+            // the column's width), times gravity over one step.
+            float perDepth = _gy < 0f ? s.HeadPressure * -_gy * _dt * _dt / (h * h) : 0f;
+            _headPerParticle = perDepth * s.ParticleMass / s.Density / h;
+            _headMargin = perDepth * s.HeadMargin * s.ParticleRadius;
+            Workers.Each(Pairs.StripeCount, _headStripe);
+        }
         _halfH = s.InteractionRadius * 0.5f;
         _cap = s.MaxCorrection * s.ParticleRadius;
         Workers.LightBlocks(Count, _pressureBlock);
         Workers.Coloured(Pairs.StripeCount, _relaxStripe);
         Workers.LightBlocks(Count, _applyBlock);
+        _pass++;
     }
 
-    /// <summary>Densities become pressures; the correction sums start at zero.</summary>
+    /// <summary>
+    /// Densities become pressures, the carried part added; the correction sums start at zero. On the
+    /// first pass each particle's carried pressure moves a share of the way to the weight of the
+    /// standing water above it, so a still pool holds itself up without being squeezed, while water
+    /// that starts to flow only slowly gains it.
+    /// </summary>
     void PressureBlock(int from, int to)
     {
         var rho = _rho;
         var rhoNear = _rhoNear;
-        float k = _k, kNear = _kNear, rest = _rest, cohesion = _cohesion;
+        var carried = Carried;
+        var head = _head;
+        float k = _k, kNear = _kNear, rest = _rest, cohesion = _cohesion, gain = _gain, still2 = _still * _still, fallX = _gx * _dt, fallY = _gy * _dt;
+        var vx = VX;
+        var vy = VY;
+        bool first = _pass == 0;
         for (int i = from; i < to; i++)
         {
-            float pressure = k * (rho[i] - rest);
+            float held = carried[i];
+            if (first)
+            {
+                float target = head[i], ux = vx[i] - fallX, uy = vy[i] - fallY, s2 = ux * ux + uy * uy;
+                if (target < held || s2 < still2) held += gain * (target - held);
+                carried[i] = held;
+            }
+            // Cohesion weakens only a pull, so a held-up particle answers compression and expansion alike.
+            float pressure = k * (rho[i] - rest) + held;
             if (pressure < 0f) pressure *= cohesion;
             rho[i] = pressure;
             rhoNear[i] *= kNear;
@@ -210,6 +249,47 @@ internal sealed class LiquidSolver
             }
             X[i] += dx;
             Y[i] += dy;
+        }
+    }
+
+    /// <summary>
+    /// The weight of the water above each particle, as a pressure: down each grid column of the
+    /// stripe, the particles above it counted from the top of a run of occupied cells, less a margin
+    /// for the surface layers. An empty cell (air, a body, a gap below a falling stream) or a cell
+    /// with a frozen lump ends the run, so a lump is not weighed as water.
+    /// </summary>
+    void HeadStripe(int stripe)
+    {
+        var keys = Grid.Keys;
+        var y = Y;
+        var inv = Inv;
+        var head = _head;
+        float perParticle = _headPerParticle, margin = _headMargin;
+        int start = Pairs.StripeStart[stripe], end = Pairs.StripeStart[stripe + 1];
+        int above = 0;
+        uint aboveKey = uint.MaxValue;
+        int b = end;
+        while (b > start)
+        {
+            uint key = keys[b - 1];
+            int a = b - 1;
+            while (a > start && keys[a - 1] == key) a--;
+            bool full = perParticle > 0f;
+            for (int i = a; i < b && full; i++)
+                if (inv[i] == 0f) full = false;
+            if (!full || key + 1 != aboveKey) above = 0;
+            for (int i = a; i < b; i++)
+            {
+                if (!full) { head[i] = 0f; continue; }
+                float yi = y[i];
+                int over = above;
+                for (int j = a; j < b; j++)
+                    if (y[j] > yi || (y[j] == yi && j < i)) over++;
+                head[i] = MathF.Max(0f, perParticle * over - margin);
+            }
+            if (full) above += b - a;
+            aboveKey = full ? key : uint.MaxValue;
+            b = a;
         }
     }
 

@@ -256,6 +256,7 @@ public sealed class LiquidWorld : IFixedStepSystem
                 var p = st.Handle[slot]!.Node.Position;
                 st.X[slot] = p.X;
                 st.Y[slot] = p.Y;
+                st.Pressure[slot] = 0f;
                 continue;
             }
             if (!float.IsFinite(st.X[slot]) || !float.IsFinite(st.Y[slot]) || !float.IsFinite(st.VX[slot]) || !float.IsFinite(st.VY[slot]))
@@ -265,6 +266,7 @@ public sealed class LiquidWorld : IFixedStepSystem
                 st.X[slot] = p.X;
                 st.Y[slot] = p.Y;
                 st.VX[slot] = st.VY[slot] = 0f;
+                st.Pressure[slot] = 0f;
                 _sanitized++;
             }
             _active[_activeCount++] = slot;
@@ -312,6 +314,7 @@ public sealed class LiquidWorld : IFixedStepSystem
                 solver.X[k] = st.X[slot];
                 solver.Y[k] = st.Y[slot];
                 st.VX[slot] = st.VY[slot] = 0f;
+                st.Pressure[slot] = 0f;
             }
             else
             {
@@ -319,6 +322,7 @@ public sealed class LiquidWorld : IFixedStepSystem
                 st.Y[slot] = y;
                 st.VX[slot] = vx;
                 st.VY[slot] = vy;
+                st.Pressure[slot] = solver.Carried[k];
                 away = MathF.Abs(x) > limit || MathF.Abs(y) > limit;
                 if (away) escaped++;
             }

@@ -19,6 +19,9 @@ internal sealed class ParticleStore
 
     public int Capacity;
     public float[] X = [], Y = [], VX = [], VY = [], Life = [], Mass = [];
+
+    /// <summary>Pressure carried from step to step (see <see cref="LiquidSettings.CarriedPressureGain"/>); a new particle starts at zero.</summary>
+    public float[] Pressure = [];
     public bool[] Live = [], Frozen = [], Simulated = [], Glow = [], OwnColor = [];
     public Color[] Color = [];
     public LiquidSpawner?[] Spawner = [];
@@ -50,6 +53,7 @@ internal sealed class ParticleStore
     {
         Live[slot] = false;
         VX[slot] = VY[slot] = 0f;
+        Pressure[slot] = 0f;
         Frozen[slot] = false;
         Simulated[slot] = true;
         Glow[slot] = true;
@@ -69,6 +73,7 @@ internal sealed class ParticleStore
         Array.Resize(ref VY, size);
         Array.Resize(ref Life, size);
         Array.Resize(ref Mass, size);
+        Array.Resize(ref Pressure, size);
         Array.Resize(ref Live, size);
         Array.Resize(ref Frozen, size);
         Array.Resize(ref Simulated, size);

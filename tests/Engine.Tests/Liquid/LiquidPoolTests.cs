@@ -169,7 +169,8 @@ public sealed class LiquidPoolTests
         s.Seconds(10f);
 
         var live = LiquidScene.Live(water).ToList();
-        var tops = live.Where(p => MathF.Abs(p.Position.X) < 1.2f).GroupBy(p => (int)MathF.Floor(p.Position.X / spacing)).Select(g => g.Max(p => p.Position.Y)).Order().ToList();
+        // Whole spacing-wide bins away from the walls: a bin cut short holds a sliver whose top may lie anywhere.
+        var tops = live.Where(p => MathF.Abs(p.Position.X) < 7 * spacing).GroupBy(p => (int)MathF.Floor(p.Position.X / spacing)).Select(g => g.Max(p => p.Position.Y)).Order().ToList();
         float level = tops[tops.Count / 2] + spacing / 2f;
         float medianSpeed = live.Select(p => p.Velocity.Length()).Order().ElementAt(live.Count / 2);
         Assert.True(level > 0.75f * height, $"the column sank to {level / height:P0} of its height");
