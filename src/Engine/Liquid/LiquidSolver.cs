@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Corvalune.Engine.Liquid;
 
@@ -302,10 +304,33 @@ internal sealed class LiquidSolver
                 float nx = q.NX, ny = q.NY;
                 ref float vxj = ref Unsafe.Add(ref vx, j), vyj = ref Unsafe.Add(ref vy, j);
                 float u = (vxi - vxj) * nx + (vyi - vyj) * ny;
+                float wj = Unsafe.Add(ref inv, j);
+                if (wi == 1f && wj == 1f)
+                {
+                    // Two ordinary particles, the common case, without branches: whether a pair
+                    // approaches is a coin toss in still water, and the mispredictions cost more than
+                    // the damping. Multiplies by the weights of one are dropped and the half folded
+                    // into the direction (exact: halving never rounds at these magnitudes), so the
+                    // bits are those of the general path below; a pair left alone adds +0 to i and
+                    // -0 to j, which leave every velocity as it was, signed zeros included.
+                    var vu = Vector128.CreateScalarUnsafe(u);
+                    var approach = Vector128.GreaterThan(vu, Vector128<float>.Zero);
+                    var alone = Vector128.LessThanOrEqual(vu, Vector128<float>.Zero) & Vector128.LessThan(vu, Vector128.CreateScalarUnsafe(-calm));
+                    var m = Vector128.ConditionalSelect(approach, Vector128.CreateScalarUnsafe(Min(q.W * (sigma * u + beta * u * u), u)),
+                        Vector128.CreateScalarUnsafe(Max(q.W * sigma * u, u)));
+                    var hx = m * Vector128.CreateScalarUnsafe(nx * 0.5f);
+                    var hy = m * Vector128.CreateScalarUnsafe(ny * 0.5f);
+                    var negZero = Vector128.CreateScalarUnsafe(-0f);
+                    vxi -= Vector128.AndNot(hx, alone).ToScalar();
+                    vyi -= Vector128.AndNot(hy, alone).ToScalar();
+                    vxj += Vector128.ConditionalSelect(alone, negZero, hx).ToScalar();
+                    vyj += Vector128.ConditionalSelect(alone, negZero, hy).ToScalar();
+                    continue;
+                }
                 // Separating pairs are left alone, so splashes fly, unless they are creeping apart at
                 // rest: damping that too lets a deep pool come to rest instead of trembling.
                 if (u <= 0f && u < -calm) continue;
-                float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
+                float sum = wi + wj;
                 if (sum == 0f) continue;
                 float impulse = Share(u > 0f ? MathF.Min(q.W * (sigma * u + beta * u * u), u) : MathF.Max(q.W * sigma * u, u), sum);
                 float ix = impulse * nx, iy = impulse * ny;
@@ -315,5 +340,14 @@ internal sealed class LiquidSolver
             Unsafe.Add(ref vx, i) = vxi;
             Unsafe.Add(ref vy, i) = vyi;
         }
+
+        // One instruction each where there is one. They differ from MathF's only for NaNs and for
+        // zeros of opposite signs, and finite velocities give neither: Min gets a >= +0 and b > 0,
+        // Max gets a = (W * sigma) * b with b <= 0, a zero of b's sign when b is a zero.
+        static float Min(float a, float b) =>
+            Sse.IsSupported ? Sse.MinScalar(Vector128.CreateScalarUnsafe(a), Vector128.CreateScalarUnsafe(b)).ToScalar() : MathF.Min(a, b);
+
+        static float Max(float a, float b) =>
+            Sse.IsSupported ? Sse.MaxScalar(Vector128.CreateScalarUnsafe(a), Vector128.CreateScalarUnsafe(b)).ToScalar() : MathF.Max(a, b);
     }
 }
