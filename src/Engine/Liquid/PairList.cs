@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Corvalune.Engine.Liquid;
 
@@ -159,6 +160,8 @@ internal sealed class PairList
         ref uint ks = ref MemoryMarshal.GetArrayDataReference(keys);
         var items = Items[s];
         int count = 0;
+        Span<int> hitJ = stackalloc int[Hits.Capacity];
+        Span<float> hitW = stackalloc float[Hits.Capacity], hitNX = stackalloc float[Hits.Capacity], hitNY = stackalloc float[Hits.Capacity];
         int upEnd = begin, nextBegin = begin, nextEnd = begin;
         for (int a0 = begin; a0 < end;)
         {
@@ -180,8 +183,18 @@ internal sealed class PairList
                 float ax = Unsafe.Add(ref xs, a), ay = Unsafe.Add(ref ys, a);
                 float ra = 0f, rna = 0f;
                 First[a] = count;
-                Scan(a, a + 1, upEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
-                Scan(a, nextBegin, nextEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                if (Avx512F.VL.IsSupported)
+                {
+                    var hits = new Hits(hitJ, hitW, hitNX, hitNY);
+                    Batch(ref hits, a, a + 1, upEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                    Batch(ref hits, a, nextBegin, nextEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                    hits.Flush(ref rs, ref rn, ref pairs, ref count, ref ra, ref rna);
+                }
+                else
+                {
+                    Scan(a, a + 1, upEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                    Scan(a, nextBegin, nextEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                }
                 End[a] = count;
                 Unsafe.Add(ref rs, a) += ra;
                 Unsafe.Add(ref rn, a) += rna;
@@ -189,6 +202,95 @@ internal sealed class PairList
             a0 = a1;
         }
         _stripeCounts[s] = count;
+    }
+
+    /// <summary>
+    /// One particle's hits, computed eight lanes at a time and packed in candidate order, waiting to
+    /// be written as pairs with their density sums, in that order.
+    /// </summary>
+    ref struct Hits(Span<int> j, Span<float> w, Span<float> nx, Span<float> ny)
+    {
+        public const int Capacity = 64;
+        readonly Span<int> _j = j;
+        readonly Span<float> _w = w, _nx = nx, _ny = ny;
+        public int Count;
+
+        public bool Full => Count > Capacity - Vector256<float>.Count;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Add(Vector256<int> mask, Vector256<int> j, Vector256<float> w, Vector256<float> nx, Vector256<float> ny, int hits)
+        {
+            var m = mask.AsSingle();
+            Avx512F.VL.Compress(Vector256<int>.Zero, mask, j).StoreUnsafe(ref MemoryMarshal.GetReference(_j), (nuint)Count);
+            Avx512F.VL.Compress(Vector256<float>.Zero, m, w).StoreUnsafe(ref MemoryMarshal.GetReference(_w), (nuint)Count);
+            Avx512F.VL.Compress(Vector256<float>.Zero, m, nx).StoreUnsafe(ref MemoryMarshal.GetReference(_nx), (nuint)Count);
+            Avx512F.VL.Compress(Vector256<float>.Zero, m, ny).StoreUnsafe(ref MemoryMarshal.GetReference(_ny), (nuint)Count);
+            Count += hits;
+        }
+
+        /// <summary>The waiting hits become pairs, and their weights go into the density sums, in candidate order.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Flush(ref float rs, ref float rn, ref Pair pairs, ref int count, ref float ra, ref float rna)
+        {
+            for (int k = 0; k < Count; k++)
+            {
+                int b = _j[k];
+                float w = _w[k], w2 = w * w, w3 = w2 * w;
+                ref var p = ref Unsafe.Add(ref pairs, count++);
+                p.J = b;
+                p.W = w;
+                p.NX = _nx[k];
+                p.NY = _ny[k];
+                ra += w2;
+                rna += w3;
+                Unsafe.Add(ref rs, b) += w2;
+                Unsafe.Add(ref rn, b) += w3;
+            }
+            Count = 0;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="Scan"/> with the hits' weights and directions worked out eight lanes at a time and
+    /// packed, so no branch waits on which candidates hit. Each lane computes what <see cref="Add"/>
+    /// does, with the same operations in the same order, so the bits are the same.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Batch(ref Hits hits, int a, int from, int to, int length, float ax, float ay, ref float xs, ref float ys, ref float rs, ref float rn, ref Pair pairs, ref int count,
+        ref float ra, ref float rna, float h2, float invH)
+    {
+        int b = from;
+        var vax = Vector256.Create(ax);
+        var vay = Vector256.Create(ay);
+        var vh2 = Vector256.Create(h2);
+        var vinvH = Vector256.Create(invH);
+        var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        var vto = Vector256.Create(to);
+        var va = Vector256.Create(a);
+        for (; b < to && b + Vector256<float>.Count <= length; b += Vector256<float>.Count)
+        {
+            var dx = Vector256.LoadUnsafe(ref xs, (nuint)b) - vax;
+            var dy = Vector256.LoadUnsafe(ref ys, (nuint)b) - vay;
+            var index = Vector256.Create(b) + lanes;
+            // Not "less than": a NaN distance counts as a hit, as in the one-by-one test.
+            var mask = Vector256.AndNot(Vector256.LessThan(index, vto), Vector256.GreaterThanOrEqual(dx * dx + dy * dy, vh2).AsInt32());
+            int hitCount = BitOperations.PopCount(mask.ExtractMostSignificantBits());
+            if (hitCount == 0) continue;
+            var d = Vector256.Sqrt(dx * dx + dy * dy);
+            var inv = Vector256<float>.One / d;
+            var apart = Vector256.GreaterThan(d, Vector256.Create(1e-6f));
+            // Coincident particles: a fixed direction from their order keeps the split deterministic.
+            var even = Vector256.Equals((va + index) & Vector256<int>.One, Vector256<int>.Zero).AsSingle();
+            var nx = Vector256.ConditionalSelect(apart, dx * inv, Vector256.ConditionalSelect(even, Vector256<float>.One, Vector256.Create(-1f)));
+            var ny = Vector256.ConditionalSelect(apart, dy * inv, Vector256<float>.Zero);
+            var w = Vector256<float>.One - d * vinvH;
+            if (hits.Full) hits.Flush(ref rs, ref rn, ref pairs, ref count, ref ra, ref rna);
+            hits.Add(mask, index, w, nx, ny, hitCount);
+        }
+        if (b >= to) return;
+        // The last few particles of the grid, one by one, after the hits before them.
+        hits.Flush(ref rs, ref rn, ref pairs, ref count, ref ra, ref rna);
+        for (; b < to; b++) Test(a, b, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
     }
 
     /// <summary>
