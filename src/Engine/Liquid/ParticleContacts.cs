@@ -201,9 +201,12 @@ internal sealed class ParticleContacts
         float x = solver.X[k], y = solver.Y[k], reach = r + 2f * Slop;
         int n = statics.Gather(candidates, x - reach, y - reach, x + reach, y + reach);
         int slot = solver.Slot[k];
+        // Edges whose bounds lie beyond the touch reach are too far for any touch to begin or last.
+        float skip = StaticSegments.SafeReach(reach, x, y);
         for (int c = 0; c < n; c++)
         {
             int id = candidates[c];
+            if (statics.Beyond(id, x, y, skip)) continue;
             var owner = statics.Owner[id];
             if (owner == null || owner.IsDestroyed) continue;
             SolidResolver.ClosestOnSegment(statics.AX[id], statics.AY[id], statics.BX[id], statics.BY[id], x, y, out float qx, out float qy);

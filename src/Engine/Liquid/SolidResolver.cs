@@ -70,7 +70,7 @@ internal sealed class SolidResolver
         float px = solver.PX[k], py = solver.PY[k], x = solver.X[k], y = solver.Y[k];
         float reach = FarReach(r);
         float minX = MathF.Min(px, x) - reach, minY = MathF.Min(py, y) - reach, maxX = MathF.Max(px, x) + reach, maxY = MathF.Max(py, y) + reach;
-        int n = statics.Gather(buffer, minX, minY, maxX, maxY);
+        int n = statics.Clear(minX, minY, maxX, maxY) ? 0 : statics.Gather(buffer, minX, minY, maxX, maxY);
         if (n == 0) return float.IsFinite(x) && float.IsFinite(y);
         var candidates = buffer[..n];
 
@@ -88,8 +88,11 @@ internal sealed class SolidResolver
 
         for (int pass = 0; pass < 2; pass++)
         {
+            // Edges whose bounds lie beyond the radius cannot push; most gathered edges are such.
+            float skip = StaticSegments.SafeReach(r, x, y);
             foreach (int id in candidates)
             {
+                if (statics.Beyond(id, x, y, skip)) continue;
                 ClosestOnSegment(statics.AX[id], statics.AY[id], statics.BX[id], statics.BY[id], x, y, out float qx, out float qy);
                 float dx = x - qx, dy = y - qy, d2 = dx * dx + dy * dy;
                 if (d2 >= r * r) continue;

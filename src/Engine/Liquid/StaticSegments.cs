@@ -43,6 +43,8 @@ internal sealed class StaticSegments
     List<int>[] _cells = [];
     bool _flatDirty;
     int[] _cellStart = [0];
+    // Per cell: whether it or any of the eight around it holds an edge.
+    bool[] _near = [], _nearRow = [];
     int[] _cellIds = [];
     float[] _minX = [], _minY = [], _maxX = [], _maxY = [];
     // First column and row of the cells each edge is binned in.
@@ -102,6 +104,7 @@ internal sealed class StaticSegments
         if (_cellIds.Length < total) _cellIds = new int[Math.Max(total, _cellIds.Length * 2)];
         for (int c = 0; c < cells; c++)
             _cells[c]?.CopyTo(_cellIds, _cellStart[c]);
+        MarkNear(cells);
         if (_minX.Length < _idCount)
         {
             int size = AX.Length;
@@ -114,6 +117,31 @@ internal sealed class StaticSegments
             _minY[id] = MathF.Min(AY[id], BY[id]); _maxY[id] = MathF.Max(AY[id], BY[id]);
             CellRange(_minX[id], _minY[id], _maxX[id], _maxY[id], out _binC0[id], out _binR0[id], out _, out _);
         }
+    }
+
+    /// <summary>Which cells have an edge in them or in one of the eight around: along the rows, then down the columns.</summary>
+    void MarkNear(int cells)
+    {
+        if (_near.Length < cells) { _near = new bool[cells]; _nearRow = new bool[cells]; }
+        for (int row = 0; row < Rows; row++)
+        {
+            int at = row * Cols;
+            for (int column = 0; column < Cols; column++)
+            {
+                bool near = false;
+                for (int c = Math.Max(0, column - 1); c <= Math.Min(Cols - 1, column + 1); c++)
+                    near |= _cellStart[at + c + 1] > _cellStart[at + c];
+                _nearRow[at + column] = near;
+            }
+        }
+        for (int row = 0; row < Rows; row++)
+            for (int column = 0; column < Cols; column++)
+            {
+                bool near = false;
+                for (int r = Math.Max(0, row - 1); r <= Math.Min(Rows - 1, row + 1); r++)
+                    near |= _nearRow[r * Cols + column];
+                _near[row * Cols + column] = near;
+            }
     }
 
     void Add(Fixture fixture)
@@ -210,6 +238,22 @@ internal sealed class StaticSegments
             }
     }
 
+    /// <summary>
+    /// True when no cell the box covers holds an edge, so <see cref="Gather"/> would find none; a
+    /// box up to 0.9 cells wide needs one look at its middle cell, which knows its neighbours. False
+    /// means only that the box must be gathered.
+    /// </summary>
+    public bool Clear(float minX, float minY, float maxX, float maxY)
+    {
+        // Below a cell's width (with room for rounding) the box's cells lie within one of the middle one.
+        if (Cols == 0) return true;
+        if (!(maxX - minX <= 0.9f * CellSize && maxY - minY <= 0.9f * CellSize)) return false;
+        float cx = (minX + maxX) * 0.5f, cy = (minY + maxY) * 0.5f;
+        int column = Math.Clamp((int)MathF.Floor((cx - OriginX) * InvCellSize), 0, Cols - 1);
+        int row = Math.Clamp((int)MathF.Floor((cy - OriginY) * InvCellSize), 0, Rows - 1);
+        return !_near[row * Cols + column];
+    }
+
     /// <summary>Distinct segments whose bounds touch the box, up to the buffer's length, in the order the box's cells list them.</summary>
     public int Gather(Span<int> buffer, float minX, float minY, float maxX, float maxY)
     {
@@ -225,15 +269,36 @@ internal sealed class StaticSegments
                 for (int i = start[cell + column], end = start[cell + column + 1]; i < end; i++)
                 {
                     int id = ids[i];
-                    if (_maxX[id] < minX || _minX[id] > maxX || _maxY[id] < minY || _minY[id] > maxY) continue;
+                    // Without branches: which edges fall in the box follows no pattern a predictor could learn.
+                    bool inside = (_maxX[id] >= minX) & (_minX[id] <= maxX) & (_maxY[id] >= minY) & (_minY[id] <= maxY);
                     // An edge's cells are a rectangle: it is taken in the first of them inside the box, and only there.
-                    if ((row != r0 && binR0[id] != row) || (column != c0 && binC0[id] != column)) continue;
-                    if (n == buffer.Length) return n;
-                    buffer[n++] = id;
+                    bool first = ((row == r0) | (binR0[id] == row)) & ((column == c0) | (binC0[id] == column));
+                    bool take = inside & first;
+                    if (n == buffer.Length)
+                    {
+                        if (take) return n;
+                        continue;
+                    }
+                    buffer[n] = id;
+                    n += take ? 1 : 0;
                 }
         }
         return n;
     }
+
+    /// <summary>
+    /// Whether the point lies farther than <paramref name="reach"/> from the edge's bounds on some
+    /// axis, so no point of the edge, however its closest point rounds, comes within that reach.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    public bool Beyond(int id, float x, float y, float reach) =>
+        x < _minX[id] - reach || x > _maxX[id] + reach || y < _minY[id] - reach || y > _maxY[id] + reach;
+
+    /// <summary>
+    /// A reach a little beyond <paramref name="distance"/> around (<paramref name="x"/>, <paramref name="y"/>),
+    /// wide enough that the rounding of a closest point there can never bring it within the distance.
+    /// </summary>
+    public static float SafeReach(float distance, float x, float y) => distance + 0.01f + (MathF.Abs(x) + MathF.Abs(y)) * 1e-5f;
 
     /// <summary>Grid cells covering a box, clamped to the grid; empty (c0 &gt; c1) when there is no grid.</summary>
     public void CellRange(float minX, float minY, float maxX, float maxY, out int c0, out int r0, out int c1, out int r1)
