@@ -2,6 +2,11 @@ using Corvalune.Engine.Physics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using BitOperations = System.Numerics.BitOperations;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Corvalune.Engine.Liquid;
 
@@ -49,6 +54,9 @@ internal sealed class StaticSegments
     float[] _minX = [], _minY = [], _maxX = [], _maxY = [];
     // First column and row of the cells each edge is binned in.
     int[] _binC0 = [], _binR0 = [];
+    // The same, per entry of the cell lists.
+    float[] _slotMinX = [], _slotMinY = [], _slotMaxX = [], _slotMaxY = [];
+    int[] _slotC0 = [], _slotR0 = [];
 
     /// <summary>Bumped whenever the geometry changed (tests and diagnostics).</summary>
     public int Version { get; private set; }
@@ -101,7 +109,9 @@ internal sealed class StaticSegments
             total += _cells[c]?.Count ?? 0;
         }
         _cellStart[cells] = total;
-        if (_cellIds.Length < total) _cellIds = new int[Math.Max(total, _cellIds.Length * 2)];
+        // Eight spare entries at the end (here and in the copies below) let a query read eight at a time anywhere.
+        int padded = total + Vector256<int>.Count;
+        if (_cellIds.Length < padded) _cellIds = new int[Math.Max(padded, _cellIds.Length * 2)];
         for (int c = 0; c < cells; c++)
             _cells[c]?.CopyTo(_cellIds, _cellStart[c]);
         MarkNear(cells);
@@ -116,6 +126,19 @@ internal sealed class StaticSegments
             _minX[id] = MathF.Min(AX[id], BX[id]); _maxX[id] = MathF.Max(AX[id], BX[id]);
             _minY[id] = MathF.Min(AY[id], BY[id]); _maxY[id] = MathF.Max(AY[id], BY[id]);
             CellRange(_minX[id], _minY[id], _maxX[id], _maxY[id], out _binC0[id], out _binR0[id], out _, out _);
+        }
+        // Each list entry's bounds and first cell beside it, so a query reads them in order.
+        if (_slotMinX.Length < padded)
+        {
+            int size = Math.Max(padded, _slotMinX.Length * 2);
+            _slotMinX = new float[size]; _slotMinY = new float[size]; _slotMaxX = new float[size]; _slotMaxY = new float[size];
+            _slotC0 = new int[size]; _slotR0 = new int[size];
+        }
+        for (int i = 0; i < total; i++)
+        {
+            int id = _cellIds[i];
+            _slotMinX[i] = _minX[id]; _slotMinY[i] = _minY[id]; _slotMaxX[i] = _maxX[id]; _slotMaxY[i] = _maxY[id];
+            _slotC0[i] = _binC0[id]; _slotR0[i] = _binR0[id];
         }
     }
 
@@ -260,19 +283,24 @@ internal sealed class StaticSegments
         CellRange(minX, minY, maxX, maxY, out int c0, out int r0, out int c1, out int r1);
         int n = 0;
         var start = _cellStart;
-        var ids = _cellIds;
-        int[] binC0 = _binC0, binR0 = _binR0;
         for (int row = r0; row <= r1; row++)
         {
             int cell = row * Cols;
             for (int column = c0; column <= c1; column++)
-                for (int i = start[cell + column], end = start[cell + column + 1]; i < end; i++)
+            {
+                int i = start[cell + column], end = start[cell + column + 1];
+                if (Avx512F.VL.IsSupported)
                 {
-                    int id = ids[i];
+                    for (; i < end && n + Vector256<int>.Count <= buffer.Length; i += Vector256<int>.Count)
+                        n += Take8(buffer, n, i, end, row, column, r0, c0, minX, minY, maxX, maxY);
+                }
+                for (; i < end; i++)
+                {
+                    int id = _cellIds[i];
                     // Without branches: which edges fall in the box follows no pattern a predictor could learn.
-                    bool inside = (_maxX[id] >= minX) & (_minX[id] <= maxX) & (_maxY[id] >= minY) & (_minY[id] <= maxY);
+                    bool inside = !(_slotMaxX[i] < minX) & !(_slotMinX[i] > maxX) & !(_slotMaxY[i] < minY) & !(_slotMinY[i] > maxY);
                     // An edge's cells are a rectangle: it is taken in the first of them inside the box, and only there.
-                    bool first = ((row == r0) | (binR0[id] == row)) & ((column == c0) | (binC0[id] == column));
+                    bool first = ((row == r0) | (_slotR0[i] == row)) & ((column == c0) | (_slotC0[i] == column));
                     bool take = inside & first;
                     if (n == buffer.Length)
                     {
@@ -282,15 +310,36 @@ internal sealed class StaticSegments
                     buffer[n] = id;
                     n += take ? 1 : 0;
                 }
+            }
         }
         return n;
+    }
+
+    /// <summary>
+    /// The one-by-one test of <see cref="Gather"/> on eight entries of a cell's list at once (entries
+    /// past the cell's end masked off), the edges taken packed in list order; how many were taken.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int Take8(Span<int> buffer, int n, int i, int end, int row, int column, int r0, int c0, float minX, float minY, float maxX, float maxY)
+    {
+        var at = (nuint)i;
+        var outside = Vector256.LessThan(Vector256.LoadUnsafe(ref _slotMaxX[0], at), Vector256.Create(minX))
+            | Vector256.GreaterThan(Vector256.LoadUnsafe(ref _slotMinX[0], at), Vector256.Create(maxX))
+            | Vector256.LessThan(Vector256.LoadUnsafe(ref _slotMaxY[0], at), Vector256.Create(minY))
+            | Vector256.GreaterThan(Vector256.LoadUnsafe(ref _slotMinY[0], at), Vector256.Create(maxY));
+        var firstRow = row == r0 ? Vector256<int>.AllBitsSet : Vector256.Equals(Vector256.LoadUnsafe(ref _slotR0[0], at), Vector256.Create(row));
+        var firstColumn = column == c0 ? Vector256<int>.AllBitsSet : Vector256.Equals(Vector256.LoadUnsafe(ref _slotC0[0], at), Vector256.Create(column));
+        var inList = Vector256.LessThan(Vector256.Create(i) + Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(end));
+        var take = Vector256.AndNot(firstRow & firstColumn & inList, outside.AsInt32());
+        Avx512F.VL.Compress(Vector256<int>.Zero, take, Vector256.LoadUnsafe(ref _cellIds[0], at)).StoreUnsafe(ref MemoryMarshal.GetReference(buffer), (nuint)n);
+        return BitOperations.PopCount(take.ExtractMostSignificantBits());
     }
 
     /// <summary>
     /// Whether the point lies farther than <paramref name="reach"/> from the edge's bounds on some
     /// axis, so no point of the edge, however its closest point rounds, comes within that reach.
     /// </summary>
-    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public bool Beyond(int id, float x, float y, float reach) =>
         x < _minX[id] - reach || x > _maxX[id] + reach || y < _minY[id] - reach || y > _maxY[id] + reach;
 
