@@ -74,9 +74,13 @@ internal sealed class SolidResolver
         if (n == 0) return float.IsFinite(x) && float.IsFinite(y);
         var candidates = buffer[..n];
 
+        // Whether anything moved the particle: a pass that pushes nothing leaves the next pass and the
+        // last crossing test the very inputs already tested, so they are skipped.
+        bool moved = false;
         for (int attempt = 0; attempt < 3; attempt++)
         {
             if (!EarliestCrossing(statics, candidates, px, py, x, y, out float t, out int seg)) break;
+            moved = true;
             float hx = px + (x - px) * t, hy = py + (y - py) * t;
             SideNormal(statics, seg, px, py, out float nx, out float ny);
             float remX = x - hx, remY = y - hy;
@@ -90,12 +94,14 @@ internal sealed class SolidResolver
         {
             // Edges whose bounds lie beyond the radius cannot push; most gathered edges are such.
             float skip = StaticSegments.SafeReach(r, x, y);
+            bool pushed = false;
             foreach (int id in candidates)
             {
                 if (statics.Beyond(id, x, y, skip)) continue;
                 ClosestOnSegment(statics.AX[id], statics.AY[id], statics.BX[id], statics.BY[id], x, y, out float qx, out float qy);
                 float dx = x - qx, dy = y - qy, d2 = dx * dx + dy * dy;
                 if (d2 >= r * r) continue;
+                pushed = true;
                 if (d2 > 1e-12f)
                 {
                     float f = r / MathF.Sqrt(d2);
@@ -109,7 +115,10 @@ internal sealed class SolidResolver
                     y = qy + ny * r;
                 }
             }
+            if (!pushed) break;
+            moved = true;
         }
+        if (!moved) return false;
 
         // Sliding and pushing can carry it beyond the edges gathered for the predicted path: check those too.
         if (MathF.Min(px, x) < minX || MathF.Min(py, y) < minY || MathF.Max(px, x) > maxX || MathF.Max(py, y) > maxY)
