@@ -160,8 +160,6 @@ internal sealed class PairList
         ref uint ks = ref MemoryMarshal.GetArrayDataReference(keys);
         var items = Items[s];
         int count = 0;
-        Span<int> hitJ = stackalloc int[Hits.Capacity];
-        Span<float> hitW = stackalloc float[Hits.Capacity], hitNX = stackalloc float[Hits.Capacity], hitNY = stackalloc float[Hits.Capacity];
         int upEnd = begin, nextBegin = begin, nextEnd = begin;
         for (int a0 = begin; a0 < end;)
         {
@@ -175,7 +173,8 @@ internal sealed class PairList
             if (nextEnd < nextBegin) nextEnd = nextBegin;
             while (nextEnd < n && Unsafe.Add(ref ks, nextEnd) < nextLimit) nextEnd++;
             int need = (a1 - a0) * (upEnd - a0 + nextEnd - nextBegin);
-            if (count + need > items.Length) Array.Resize(ref Items[s], Math.Max(count + need, items.Length * 2));
+            // Room for eight more: the packed hits are written eight records at a time.
+            if (count + need + Vector256<float>.Count > items.Length) Array.Resize(ref Items[s], Math.Max(count + need + Vector256<float>.Count, items.Length * 2));
             items = Items[s];
             ref var pairs = ref MemoryMarshal.GetArrayDataReference(items);
             for (int a = a0; a < a1; a++)
@@ -185,10 +184,10 @@ internal sealed class PairList
                 First[a] = count;
                 if (Avx512F.VL.IsSupported)
                 {
-                    var hits = new Hits(hitJ, hitW, hitNX, hitNY);
-                    Batch(ref hits, a, a + 1, upEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
-                    Batch(ref hits, a, nextBegin, nextEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
-                    hits.Flush(ref rs, ref rn, ref pairs, ref count, ref ra, ref rna);
+                    int pending = count;
+                    Batch(ref pending, a, a + 1, upEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                    Batch(ref pending, a, nextBegin, nextEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                    Densities(pending, count, ref rs, ref rn, ref pairs, ref ra, ref rna);
                 }
                 else
                 {
@@ -204,50 +203,40 @@ internal sealed class PairList
         _stripeCounts[s] = count;
     }
 
-    /// <summary>
-    /// One particle's hits, computed eight lanes at a time and packed in candidate order, waiting to
-    /// be written as pairs with their density sums, in that order.
-    /// </summary>
-    ref struct Hits(Span<int> j, Span<float> w, Span<float> nx, Span<float> ny)
+    /// <summary>The density sums of pairs <paramref name="from"/>..<paramref name="to"/>, already written, in pair order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Densities(int from, int to, ref float rs, ref float rn, ref Pair pairs, ref float ra, ref float rna)
     {
-        public const int Capacity = 64;
-        readonly Span<int> _j = j;
-        readonly Span<float> _w = w, _nx = nx, _ny = ny;
-        public int Count;
-
-        public bool Full => Count > Capacity - Vector256<float>.Count;
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Add(Vector256<int> mask, Vector256<int> j, Vector256<float> w, Vector256<float> nx, Vector256<float> ny, int hits)
+        for (int k = from; k < to; k++)
         {
-            var m = mask.AsSingle();
-            Avx512F.VL.Compress(Vector256<int>.Zero, mask, j).StoreUnsafe(ref MemoryMarshal.GetReference(_j), (nuint)Count);
-            Avx512F.VL.Compress(Vector256<float>.Zero, m, w).StoreUnsafe(ref MemoryMarshal.GetReference(_w), (nuint)Count);
-            Avx512F.VL.Compress(Vector256<float>.Zero, m, nx).StoreUnsafe(ref MemoryMarshal.GetReference(_nx), (nuint)Count);
-            Avx512F.VL.Compress(Vector256<float>.Zero, m, ny).StoreUnsafe(ref MemoryMarshal.GetReference(_ny), (nuint)Count);
-            Count += hits;
+            ref var p = ref Unsafe.Add(ref pairs, k);
+            int b = p.J;
+            float w = p.W, w2 = w * w, w3 = w2 * w;
+            ra += w2;
+            rna += w3;
+            Unsafe.Add(ref rs, b) += w2;
+            Unsafe.Add(ref rn, b) += w3;
         }
+    }
 
-        /// <summary>The waiting hits become pairs, and their weights go into the density sums, in candidate order.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public void Flush(ref float rs, ref float rn, ref Pair pairs, ref int count, ref float ra, ref float rna)
-        {
-            for (int k = 0; k < Count; k++)
-            {
-                int b = _j[k];
-                float w = _w[k], w2 = w * w, w3 = w2 * w;
-                ref var p = ref Unsafe.Add(ref pairs, count++);
-                p.J = b;
-                p.W = w;
-                p.NX = _nx[k];
-                p.NY = _ny[k];
-                ra += w2;
-                rna += w3;
-                Unsafe.Add(ref rs, b) += w2;
-                Unsafe.Add(ref rn, b) += w3;
-            }
-            Count = 0;
-        }
+    /// <summary>Eight packed hits as pair records at <paramref name="at"/>; the lanes past the hits write records that later ones overwrite.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Emit(ref Pair pairs, int at, Vector256<float> j, Vector256<float> w, Vector256<float> nx, Vector256<float> ny)
+    {
+        var jw0 = Avx.UnpackLow(j, w).AsDouble();
+        var jw1 = Avx.UnpackHigh(j, w).AsDouble();
+        var xy0 = Avx.UnpackLow(nx, ny).AsDouble();
+        var xy1 = Avx.UnpackHigh(nx, ny).AsDouble();
+        // Records 0 and 4, 1 and 5, 2 and 6, 3 and 7, in the two halves.
+        var r0 = Avx.UnpackLow(jw0, xy0);
+        var r1 = Avx.UnpackHigh(jw0, xy0);
+        var r2 = Avx.UnpackLow(jw1, xy1);
+        var r3 = Avx.UnpackHigh(jw1, xy1);
+        ref float at0 = ref Unsafe.As<Pair, float>(ref Unsafe.Add(ref pairs, at));
+        Avx.Permute2x128(r0, r1, 0x20).AsSingle().StoreUnsafe(ref at0);
+        Avx.Permute2x128(r2, r3, 0x20).AsSingle().StoreUnsafe(ref at0, 8);
+        Avx.Permute2x128(r0, r1, 0x31).AsSingle().StoreUnsafe(ref at0, 16);
+        Avx.Permute2x128(r2, r3, 0x31).AsSingle().StoreUnsafe(ref at0, 24);
     }
 
     /// <summary>
@@ -256,7 +245,7 @@ internal sealed class PairList
     /// does, with the same operations in the same order, so the bits are the same.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Batch(ref Hits hits, int a, int from, int to, int length, float ax, float ay, ref float xs, ref float ys, ref float rs, ref float rn, ref Pair pairs, ref int count,
+    static void Batch(ref int pending, int a, int from, int to, int length, float ax, float ay, ref float xs, ref float ys, ref float rs, ref float rn, ref Pair pairs, ref int count,
         ref float ra, ref float rna, float h2, float invH)
     {
         int b = from;
@@ -284,13 +273,16 @@ internal sealed class PairList
             var nx = Vector256.ConditionalSelect(apart, dx * inv, Vector256.ConditionalSelect(even, Vector256<float>.One, Vector256.Create(-1f)));
             var ny = Vector256.ConditionalSelect(apart, dy * inv, Vector256<float>.Zero);
             var w = Vector256<float>.One - d * vinvH;
-            if (hits.Full) hits.Flush(ref rs, ref rn, ref pairs, ref count, ref ra, ref rna);
-            hits.Add(mask, index, w, nx, ny, hitCount);
+            var m = mask.AsSingle();
+            Emit(ref pairs, count, Avx512F.VL.Compress(Vector256<int>.Zero, mask, index).AsSingle(), Avx512F.VL.Compress(Vector256<float>.Zero, m, w),
+                Avx512F.VL.Compress(Vector256<float>.Zero, m, nx), Avx512F.VL.Compress(Vector256<float>.Zero, m, ny));
+            count += hitCount;
         }
         if (b >= to) return;
-        // The last few particles of the grid, one by one, after the hits before them.
-        hits.Flush(ref rs, ref rn, ref pairs, ref count, ref ra, ref rna);
+        // The last few particles of the grid, one by one, after the densities of the hits before them.
+        Densities(pending, count, ref rs, ref rn, ref pairs, ref ra, ref rna);
         for (; b < to; b++) Test(a, b, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+        pending = count;
     }
 
     /// <summary>
