@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace Corvalune.Engine.Liquid;
 
 /// <summary>
@@ -170,10 +174,21 @@ internal sealed class SolidResolver
     {
         float ex = bx - ax, ey = by - ay;
         float len2 = ex * ex + ey * ey;
-        float t = len2 > 0f ? Math.Clamp(((x - ax) * ex + (y - ay) * ey) / len2, 0f, 1f) : 0f;
+        float t = len2 > 0f ? Unit(((x - ax) * ex + (y - ay) * ey) / len2) : 0f;
         qx = ax + ex * t;
         qy = ay + ey * t;
     }
+
+    /// <summary>
+    /// <see cref="Math.Clamp(float, float, float)"/> to [0, 1] without branches, where the CPU has the
+    /// instructions: which side of an edge's ends a particle lies on follows no pattern. The same
+    /// value for every input, -0 and NaN included: each instruction hands back its second operand on
+    /// a tie or a NaN.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Unit(float v) => Sse.IsSupported
+        ? Sse.MinScalar(Vector128.CreateScalarUnsafe(1f), Sse.MaxScalar(Vector128.CreateScalarUnsafe(0f), Vector128.CreateScalarUnsafe(v))).ToScalar()
+        : Math.Clamp(v, 0f, 1f);
 
     void CollideShape(LiquidSolver solver, SolidShapes shapes, ref ShapeProxy shape, float r)
     {
