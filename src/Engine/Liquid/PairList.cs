@@ -264,7 +264,7 @@ internal sealed class PairList
             // Not "less than": a NaN distance counts as a hit, as in the one-by-one test.
             var mask = Vector256.AndNot(Vector256.LessThan(index, vto), Vector256.GreaterThanOrEqual(dx * dx + dy * dy, vh2).AsInt32());
             int hitCount = BitOperations.PopCount(mask.ExtractMostSignificantBits());
-            if (hitCount == 0) continue;
+            // No test for none: an empty batch writes records the next ones overwrite, cheaper than a missed guess.
             var d = Vector256.Sqrt(dx * dx + dy * dy);
             var inv = Vector256<float>.One / d;
             var apart = Vector256.GreaterThan(d, Vector256.Create(1e-6f));
