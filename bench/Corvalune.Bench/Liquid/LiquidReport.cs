@@ -24,6 +24,7 @@ internal static class LiquidReport
     public static void Run(string[] args)
     {
         bool quick = args.Contains("--quick");
+        OneCoreOnly = args.Contains("--one-core");
         int at = Array.IndexOf(args, "--counts");
         if (at >= 0 && at + 1 < args.Length) Counts = args[at + 1].Split(',').Select(int.Parse).ToArray();
         for (int i = 0; i + 1 < args.Length; i++)
@@ -220,6 +221,9 @@ internal static class LiquidReport
     /// <summary>Settled pools of 1k to 20k particles: milliseconds per 0.02 s step, pairs, allocation, against the peer.</summary>
     static int[] Counts = [1000, 2000, 5000, 10000, 20000];
 
+    /// <summary>Skip the all-cores column (<c>--one-core</c>), for profiling the one-core step alone.</summary>
+    static bool OneCoreOnly;
+
     static void StepCosts()
     {
         Console.WriteLine();
@@ -229,11 +233,15 @@ internal static class LiquidReport
         // A throwaway round first: the step's code is only fully compiled after a few hundred
         // milliseconds of running, which the first count alone does not give it.
         Time(Counts[0], 1, out _, out _, out _, out _);
-        Time(Counts[0], 0, out _, out _, out _, out _);
+        if (!OneCoreOnly) Time(Counts[0], 0, out _, out _, out _, out _);
         foreach (int n in Counts)
         {
-            double one = Time(n, 1, out float pairs, out _, out _, out double oneMean);
-            double all = Time(n, 0, out _, out int threads, out long alloc, out double allMean);
+            double one = Time(n, 1, out float pairs, out _, out long oneAlloc, out double oneMean);
+            double all = double.NaN, allMean = double.NaN;
+            int threads = 0;
+            long alloc = 0;
+            if (!OneCoreOnly) all = Time(n, 0, out _, out threads, out alloc, out allMean);
+            alloc = Math.Max(alloc, oneAlloc);
             ones.Add((n, one));
             double peer = PeerMsPerStep(n) * 60.0;
             Console.WriteLine($"{n,9}  {pairs,7:F2}  {one,9:F3}  {one * 50.0 / peer,10:F2}  {all,12:F3}  {threads,7}  {one / all,8:F2}  {alloc,12}  {oneMean,9:F3}  {allMean,9:F3}");

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Corvalune.Engine.Liquid;
 
@@ -363,37 +365,131 @@ internal sealed class LiquidSolver
     void ViscosityStripe(int stripe)
     {
         float sigma = _sigma, beta = _beta, calm = _calm;
-        ref var pair = ref MemoryMarshal.GetArrayDataReference(Pairs.Items[stripe]);
         ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
         ref float vx = ref MemoryMarshal.GetArrayDataReference(VX);
         ref float vy = ref MemoryMarshal.GetArrayDataReference(VY);
-        var first = Pairs.First;
-        var end = Pairs.End;
-        for (int i = Pairs.StripeStart[stripe], last = Pairs.StripeStart[stripe + 1]; i < last; i++)
+        var pairs = Pairs;
+        int[] first = pairs.First, end = pairs.End;
+        if (Workers.Threads == 1)
+        {
+            // On one thread the stripes of a colour come in order, all before the other colour's. Two
+            // of a colour share no particle, so this one and the one after it of its colour are worked
+            // in turn, pair by pair: two independent chains for the core to overlap, the same bits as
+            // one after the other. The second one's own call then has nothing left to do.
+            if ((stripe & 2) != 0) return;
+            if (stripe + 2 < pairs.StripeCount)
+            {
+                ref var pairA = ref MemoryMarshal.GetArrayDataReference(pairs.Items[stripe]);
+                ref var pairB = ref MemoryMarshal.GetArrayDataReference(pairs.Items[stripe + 2]);
+                int iA = pairs.StripeStart[stripe] - 1, lastA = pairs.StripeStart[stripe + 1], pA = 0, endA = 0;
+                int iB = pairs.StripeStart[stripe + 2] - 1, lastB = pairs.StripeStart[stripe + 3], pB = 0, endB = 0;
+                float wA = 0f, vxA = 0f, vyA = 0f, wB = 0f, vxB = 0f, vyB = 0f;
+                bool moreA = Next(ref iA, lastA, ref pA, ref endA, ref wA, ref vxA, ref vyA, first, end, ref inv, ref vx, ref vy);
+                bool moreB = Next(ref iB, lastB, ref pB, ref endB, ref wB, ref vxB, ref vyB, first, end, ref inv, ref vx, ref vy);
+                while (moreA && moreB)
+                {
+                    Damp(ref Unsafe.Add(ref pairA, pA), wA, ref vxA, ref vyA, ref inv, ref vx, ref vy, sigma, beta, calm);
+                    Damp(ref Unsafe.Add(ref pairB, pB), wB, ref vxB, ref vyB, ref inv, ref vx, ref vy, sigma, beta, calm);
+                    if (++pA == endA) moreA = Next(ref iA, lastA, ref pA, ref endA, ref wA, ref vxA, ref vyA, first, end, ref inv, ref vx, ref vy);
+                    if (++pB == endB) moreB = Next(ref iB, lastB, ref pB, ref endB, ref wB, ref vxB, ref vyB, first, end, ref inv, ref vx, ref vy);
+                }
+                while (moreA)
+                {
+                    Damp(ref Unsafe.Add(ref pairA, pA), wA, ref vxA, ref vyA, ref inv, ref vx, ref vy, sigma, beta, calm);
+                    if (++pA == endA) moreA = Next(ref iA, lastA, ref pA, ref endA, ref wA, ref vxA, ref vyA, first, end, ref inv, ref vx, ref vy);
+                }
+                while (moreB)
+                {
+                    Damp(ref Unsafe.Add(ref pairB, pB), wB, ref vxB, ref vyB, ref inv, ref vx, ref vy, sigma, beta, calm);
+                    if (++pB == endB) moreB = Next(ref iB, lastB, ref pB, ref endB, ref wB, ref vxB, ref vyB, first, end, ref inv, ref vx, ref vy);
+                }
+                return;
+            }
+        }
+        ref var pair = ref MemoryMarshal.GetArrayDataReference(pairs.Items[stripe]);
+        for (int i = pairs.StripeStart[stripe], last = pairs.StripeStart[stripe + 1]; i < last; i++)
         {
             int p0 = first[i], p1 = end[i];
             if (p0 == p1) continue;
             float wi = Unsafe.Add(ref inv, i);
             float vxi = Unsafe.Add(ref vx, i), vyi = Unsafe.Add(ref vy, i);
-            for (int p = p0; p < p1; p++)
-            {
-                ref var q = ref Unsafe.Add(ref pair, p);
-                int j = q.J;
-                float nx = q.NX, ny = q.NY;
-                ref float vxj = ref Unsafe.Add(ref vx, j), vyj = ref Unsafe.Add(ref vy, j);
-                float u = (vxi - vxj) * nx + (vyi - vyj) * ny;
-                // Separating pairs are left alone, so splashes fly, unless they are creeping apart at
-                // rest: damping that too lets a deep pool come to rest instead of trembling.
-                if (u <= 0f && u < -calm) continue;
-                float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
-                if (sum == 0f) continue;
-                float impulse = Share(u > 0f ? MathF.Min(q.W * (sigma * u + beta * u * u), u) : MathF.Max(q.W * sigma * u, u), sum);
-                float ix = impulse * nx, iy = impulse * ny;
-                vxi -= ix * wi; vyi -= iy * wi;
-                vxj += ix * wj; vyj += iy * wj;
-            }
+            for (int p = p0; p < p1; p++) Damp(ref Unsafe.Add(ref pair, p), wi, ref vxi, ref vyi, ref inv, ref vx, ref vy, sigma, beta, calm);
             Unsafe.Add(ref vx, i) = vxi;
             Unsafe.Add(ref vy, i) = vyi;
         }
+
+        // The particle after i with pairs, its velocity and weight taken up; i's velocity written back first.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static bool Next(ref int i, int last, ref int p, ref int pEnd, ref float wi, ref float vxi, ref float vyi, int[] first, int[] end,
+            ref float inv, ref float vx, ref float vy)
+        {
+            if (pEnd != 0)
+            {
+                Unsafe.Add(ref vx, i) = vxi;
+                Unsafe.Add(ref vy, i) = vyi;
+            }
+            while (++i < last)
+            {
+                p = first[i];
+                pEnd = end[i];
+                if (p == pEnd) continue;
+                wi = Unsafe.Add(ref inv, i);
+                vxi = Unsafe.Add(ref vx, i);
+                vyi = Unsafe.Add(ref vy, i);
+                return true;
+            }
+            pEnd = 0;
+            return false;
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        static void Damp(ref PairList.Pair q, float wi, ref float vxi, ref float vyi, ref float inv, ref float vx, ref float vy, float sigma, float beta, float calm)
+        {
+            int j = q.J;
+            float nx = q.NX, ny = q.NY;
+            ref float vxj = ref Unsafe.Add(ref vx, j), vyj = ref Unsafe.Add(ref vy, j);
+            float u = (vxi - vxj) * nx + (vyi - vyj) * ny;
+            float wj = Unsafe.Add(ref inv, j);
+            if (wi == 1f && wj == 1f)
+            {
+                // Two ordinary particles, the common case, without branches: whether a pair
+                // approaches is a coin toss in still water, and the mispredictions cost more than
+                // the damping. Multiplies by the weights of one are dropped and the half folded
+                // into the direction (exact: halving never rounds at these magnitudes), so the
+                // bits are those of the general path below; a pair left alone adds +0 to i and
+                // -0 to j, which leave every velocity as it was, signed zeros included.
+                var vu = Vector128.CreateScalarUnsafe(u);
+                var approach = Vector128.GreaterThan(vu, Vector128<float>.Zero);
+                var alone = Vector128.LessThanOrEqual(vu, Vector128<float>.Zero) & Vector128.LessThan(vu, Vector128.CreateScalarUnsafe(-calm));
+                var m = Vector128.ConditionalSelect(approach, Vector128.CreateScalarUnsafe(Min(q.W * (sigma * u + beta * u * u), u)),
+                    Vector128.CreateScalarUnsafe(Max(q.W * sigma * u, u)));
+                var hx = m * Vector128.CreateScalarUnsafe(nx * 0.5f);
+                var hy = m * Vector128.CreateScalarUnsafe(ny * 0.5f);
+                var negZero = Vector128.CreateScalarUnsafe(-0f);
+                vxi -= Vector128.AndNot(hx, alone).ToScalar();
+                vyi -= Vector128.AndNot(hy, alone).ToScalar();
+                vxj += Vector128.ConditionalSelect(alone, negZero, hx).ToScalar();
+                vyj += Vector128.ConditionalSelect(alone, negZero, hy).ToScalar();
+                return;
+            }
+            // Separating pairs are left alone, so splashes fly, unless they are creeping apart at
+            // rest: damping that too lets a deep pool come to rest instead of trembling.
+            if (u <= 0f && u < -calm) return;
+            float sum = wi + wj;
+            if (sum == 0f) return;
+            float impulse = Share(u > 0f ? MathF.Min(q.W * (sigma * u + beta * u * u), u) : MathF.Max(q.W * sigma * u, u), sum);
+            float ix = impulse * nx, iy = impulse * ny;
+            vxi -= ix * wi; vyi -= iy * wi;
+            vxj += ix * wj; vyj += iy * wj;
+        }
+
+        // One instruction each where there is one. They differ from MathF's only for NaNs and for
+        // zeros of opposite signs, and finite velocities give neither: Min gets a >= +0 and b > 0,
+        // Max gets a = (W * sigma) * b with b <= 0, a zero of b's sign when b is a zero.
+        static float Min(float a, float b) =>
+            Sse.IsSupported ? Sse.MinScalar(Vector128.CreateScalarUnsafe(a), Vector128.CreateScalarUnsafe(b)).ToScalar() : MathF.Min(a, b);
+
+        static float Max(float a, float b) =>
+            Sse.IsSupported ? Sse.MaxScalar(Vector128.CreateScalarUnsafe(a), Vector128.CreateScalarUnsafe(b)).ToScalar() : MathF.Max(a, b);
     }
 }

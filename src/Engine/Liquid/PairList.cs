@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics.X86;
 
 namespace Corvalune.Engine.Liquid;
 
@@ -172,7 +173,8 @@ internal sealed class PairList
             if (nextEnd < nextBegin) nextEnd = nextBegin;
             while (nextEnd < n && Unsafe.Add(ref ks, nextEnd) < nextLimit) nextEnd++;
             int need = (a1 - a0) * (upEnd - a0 + nextEnd - nextBegin);
-            if (count + need > items.Length) Array.Resize(ref Items[s], Math.Max(count + need, items.Length * 2));
+            // Room for eight more: the packed hits are written eight records at a time.
+            if (count + need + Vector256<float>.Count > items.Length) Array.Resize(ref Items[s], Math.Max(count + need + Vector256<float>.Count, items.Length * 2));
             items = Items[s];
             ref var pairs = ref MemoryMarshal.GetArrayDataReference(items);
             for (int a = a0; a < a1; a++)
@@ -180,8 +182,18 @@ internal sealed class PairList
                 float ax = Unsafe.Add(ref xs, a), ay = Unsafe.Add(ref ys, a);
                 float ra = 0f, rna = 0f;
                 First[a] = count;
-                Scan(a, a + 1, upEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
-                Scan(a, nextBegin, nextEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                if (Avx512F.VL.IsSupported)
+                {
+                    int pending = count;
+                    Batch(ref pending, a, a + 1, upEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                    Batch(ref pending, a, nextBegin, nextEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                    Densities(pending, count, ref rs, ref rn, ref pairs, ref ra, ref rna);
+                }
+                else
+                {
+                    Scan(a, a + 1, upEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                    Scan(a, nextBegin, nextEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                }
                 End[a] = count;
                 Unsafe.Add(ref rs, a) += ra;
                 Unsafe.Add(ref rn, a) += rna;
@@ -189,6 +201,88 @@ internal sealed class PairList
             a0 = a1;
         }
         _stripeCounts[s] = count;
+    }
+
+    /// <summary>The density sums of pairs <paramref name="from"/>..<paramref name="to"/>, already written, in pair order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Densities(int from, int to, ref float rs, ref float rn, ref Pair pairs, ref float ra, ref float rna)
+    {
+        for (int k = from; k < to; k++)
+        {
+            ref var p = ref Unsafe.Add(ref pairs, k);
+            int b = p.J;
+            float w = p.W, w2 = w * w, w3 = w2 * w;
+            ra += w2;
+            rna += w3;
+            Unsafe.Add(ref rs, b) += w2;
+            Unsafe.Add(ref rn, b) += w3;
+        }
+    }
+
+    /// <summary>Eight packed hits as pair records at <paramref name="at"/>; the lanes past the hits write records that later ones overwrite.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Emit(ref Pair pairs, int at, Vector256<float> j, Vector256<float> w, Vector256<float> nx, Vector256<float> ny)
+    {
+        var jw0 = Avx.UnpackLow(j, w).AsDouble();
+        var jw1 = Avx.UnpackHigh(j, w).AsDouble();
+        var xy0 = Avx.UnpackLow(nx, ny).AsDouble();
+        var xy1 = Avx.UnpackHigh(nx, ny).AsDouble();
+        // Records 0 and 4, 1 and 5, 2 and 6, 3 and 7, in the two halves.
+        var r0 = Avx.UnpackLow(jw0, xy0);
+        var r1 = Avx.UnpackHigh(jw0, xy0);
+        var r2 = Avx.UnpackLow(jw1, xy1);
+        var r3 = Avx.UnpackHigh(jw1, xy1);
+        ref float at0 = ref Unsafe.As<Pair, float>(ref Unsafe.Add(ref pairs, at));
+        Avx.Permute2x128(r0, r1, 0x20).AsSingle().StoreUnsafe(ref at0);
+        Avx.Permute2x128(r2, r3, 0x20).AsSingle().StoreUnsafe(ref at0, 8);
+        Avx.Permute2x128(r0, r1, 0x31).AsSingle().StoreUnsafe(ref at0, 16);
+        Avx.Permute2x128(r2, r3, 0x31).AsSingle().StoreUnsafe(ref at0, 24);
+    }
+
+    /// <summary>
+    /// <see cref="Scan"/> with the hits' weights and directions worked out eight lanes at a time and
+    /// packed, so no branch waits on which candidates hit. Each lane computes what <see cref="Add"/>
+    /// does, with the same operations in the same order, so the bits are the same.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Batch(ref int pending, int a, int from, int to, int length, float ax, float ay, ref float xs, ref float ys, ref float rs, ref float rn, ref Pair pairs, ref int count,
+        ref float ra, ref float rna, float h2, float invH)
+    {
+        int b = from;
+        var vax = Vector256.Create(ax);
+        var vay = Vector256.Create(ay);
+        var vh2 = Vector256.Create(h2);
+        var vinvH = Vector256.Create(invH);
+        var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        var vto = Vector256.Create(to);
+        var va = Vector256.Create(a);
+        for (; b < to && b + Vector256<float>.Count <= length; b += Vector256<float>.Count)
+        {
+            var dx = Vector256.LoadUnsafe(ref xs, (nuint)b) - vax;
+            var dy = Vector256.LoadUnsafe(ref ys, (nuint)b) - vay;
+            var index = Vector256.Create(b) + lanes;
+            // Not "less than": a NaN distance counts as a hit, as in the one-by-one test.
+            var mask = Vector256.AndNot(Vector256.LessThan(index, vto), Vector256.GreaterThanOrEqual(dx * dx + dy * dy, vh2).AsInt32());
+            int hitCount = BitOperations.PopCount(mask.ExtractMostSignificantBits());
+            // No test for none: an empty batch writes records the next ones overwrite, cheaper than a missed guess.
+            var d = Vector256.Sqrt(dx * dx + dy * dy);
+            var inv = Vector256<float>.One / d;
+            var apart = Vector256.GreaterThan(d, Vector256.Create(1e-6f));
+            // Coincident particles: a fixed direction from their order keeps the split deterministic.
+            var even = Vector256.Equals((va + index) & Vector256<int>.One, Vector256<int>.Zero).AsSingle();
+            var nx = Vector256.ConditionalSelect(apart, dx * inv, Vector256.ConditionalSelect(even, Vector256<float>.One, Vector256.Create(-1f)));
+            var ny = Vector256.ConditionalSelect(apart, dy * inv, Vector256<float>.Zero);
+            var w = Vector256<float>.One - d * vinvH;
+            var m = mask.AsSingle();
+            Emit(ref pairs, count, Avx512F.VL.Compress(Vector256<int>.Zero, mask, index).AsSingle(), Avx512F.VL.Compress(Vector256<float>.Zero, m, w),
+                Avx512F.VL.Compress(Vector256<float>.Zero, m, nx), Avx512F.VL.Compress(Vector256<float>.Zero, m, ny));
+            count += hitCount;
+        }
+        if (b >= to) return;
+        // The last few particles of the grid, one by one, after the densities of the hits before them.
+        Densities(pending, count, ref rs, ref rn, ref pairs, ref ra, ref rna);
+        for (; b < to; b++) Test(a, b, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+        pending = count;
     }
 
     /// <summary>

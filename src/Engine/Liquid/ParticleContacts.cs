@@ -99,18 +99,25 @@ internal sealed class ParticleContacts
         int n = _touchCount[slot], p = _pairCount[slot];
         if (n > 0 || store.TouchCount[slot] > 0)
         {
-            int b = slot * ParticleStore.MaxTouches;
-            Array.Copy(_touch, b, store.Touch, b, ParticleStore.MaxTouches);
-            Array.Copy(_touchSolid, b, store.TouchSolid, b, ParticleStore.MaxTouches);
+            // A few elements each: plain loops, far cheaper than the calls of a copy and a clear.
+            var touch = _touch.AsSpan(slot * ParticleStore.MaxTouches, ParticleStore.MaxTouches);
+            var kept = store.Touch.AsSpan(slot * ParticleStore.MaxTouches, ParticleStore.MaxTouches);
+            var solid = _touchSolid.AsSpan(slot * ParticleStore.MaxTouches, ParticleStore.MaxTouches);
+            var keptSolid = store.TouchSolid.AsSpan(slot * ParticleStore.MaxTouches, ParticleStore.MaxTouches);
+            for (int i = 0; i < ParticleStore.MaxTouches; i++)
+            {
+                kept[i] = touch[i];
+                keptSolid[i] = solid[i];
+                // The scratch must not keep colliders alive: a freed slot is never visited again, and its last
+                // touches would hold a destroyed level (terrain, bodies, particles) for good.
+                touch[i] = null;
+            }
             store.TouchCount[slot] = (byte)n;
-            // The scratch must not keep colliders alive: a freed slot is never visited again, and its last
-            // touches would hold a destroyed level (terrain, bodies, particles) for good.
-            Array.Clear(_touch, b, ParticleStore.MaxTouches);
         }
         if (p > 0 || store.PairTouchCount[slot] > 0)
         {
-            int o = slot * ParticleStore.MaxPairTouches;
-            Array.Copy(_pair, o, store.PairTouch, o, ParticleStore.MaxPairTouches);
+            var pair = _pair.AsSpan(slot * ParticleStore.MaxPairTouches, ParticleStore.MaxPairTouches);
+            pair.CopyTo(store.PairTouch.AsSpan(slot * ParticleStore.MaxPairTouches, ParticleStore.MaxPairTouches));
             store.PairTouchCount[slot] = (byte)p;
         }
     }
@@ -199,11 +206,15 @@ internal sealed class ParticleContacts
     void FindStaticTouches(LiquidSolver solver, ParticleStore store, StaticSegments statics, int k, float r, Span<int> candidates)
     {
         float x = solver.X[k], y = solver.Y[k], reach = r + 2f * Slop;
+        if (statics.Clear(x - reach, y - reach, x + reach, y + reach)) return;
         int n = statics.Gather(candidates, x - reach, y - reach, x + reach, y + reach);
         int slot = solver.Slot[k];
+        // Edges whose bounds lie beyond the touch reach are too far for any touch to begin or last.
+        float skip = StaticSegments.SafeReach(reach, x, y);
         for (int c = 0; c < n; c++)
         {
             int id = candidates[c];
+            if (statics.Beyond(id, x, y, skip)) continue;
             var owner = statics.Owner[id];
             if (owner == null || owner.IsDestroyed) continue;
             SolidResolver.ClosestOnSegment(statics.AX[id], statics.AY[id], statics.BX[id], statics.BY[id], x, y, out float qx, out float qy);

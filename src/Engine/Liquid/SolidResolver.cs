@@ -1,3 +1,7 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
+
 namespace Corvalune.Engine.Liquid;
 
 /// <summary>
@@ -70,13 +74,17 @@ internal sealed class SolidResolver
         float px = solver.PX[k], py = solver.PY[k], x = solver.X[k], y = solver.Y[k];
         float reach = FarReach(r);
         float minX = MathF.Min(px, x) - reach, minY = MathF.Min(py, y) - reach, maxX = MathF.Max(px, x) + reach, maxY = MathF.Max(py, y) + reach;
-        int n = statics.Gather(buffer, minX, minY, maxX, maxY);
+        int n = statics.Clear(minX, minY, maxX, maxY) ? 0 : statics.Gather(buffer, minX, minY, maxX, maxY);
         if (n == 0) return float.IsFinite(x) && float.IsFinite(y);
         var candidates = buffer[..n];
 
+        // Whether anything moved the particle: a pass that pushes nothing leaves the next pass and the
+        // last crossing test the very inputs already tested, so they are skipped.
+        bool moved = false;
         for (int attempt = 0; attempt < 3; attempt++)
         {
             if (!EarliestCrossing(statics, candidates, px, py, x, y, out float t, out int seg)) break;
+            moved = true;
             float hx = px + (x - px) * t, hy = py + (y - py) * t;
             SideNormal(statics, seg, px, py, out float nx, out float ny);
             float remX = x - hx, remY = y - hy;
@@ -88,11 +96,16 @@ internal sealed class SolidResolver
 
         for (int pass = 0; pass < 2; pass++)
         {
+            // Edges whose bounds lie beyond the radius cannot push; most gathered edges are such.
+            float skip = StaticSegments.SafeReach(r, x, y);
+            bool pushed = false;
             foreach (int id in candidates)
             {
+                if (statics.Beyond(id, x, y, skip)) continue;
                 ClosestOnSegment(statics.AX[id], statics.AY[id], statics.BX[id], statics.BY[id], x, y, out float qx, out float qy);
                 float dx = x - qx, dy = y - qy, d2 = dx * dx + dy * dy;
                 if (d2 >= r * r) continue;
+                pushed = true;
                 if (d2 > 1e-12f)
                 {
                     float f = r / MathF.Sqrt(d2);
@@ -106,7 +119,10 @@ internal sealed class SolidResolver
                     y = qy + ny * r;
                 }
             }
+            if (!pushed) break;
+            moved = true;
         }
+        if (!moved) return false;
 
         // Sliding and pushing can carry it beyond the edges gathered for the predicted path: check those too.
         if (MathF.Min(px, x) < minX || MathF.Min(py, y) < minY || MathF.Max(px, x) > maxX || MathF.Max(py, y) > maxY)
@@ -158,10 +174,21 @@ internal sealed class SolidResolver
     {
         float ex = bx - ax, ey = by - ay;
         float len2 = ex * ex + ey * ey;
-        float t = len2 > 0f ? Math.Clamp(((x - ax) * ex + (y - ay) * ey) / len2, 0f, 1f) : 0f;
+        float t = len2 > 0f ? Unit(((x - ax) * ex + (y - ay) * ey) / len2) : 0f;
         qx = ax + ex * t;
         qy = ay + ey * t;
     }
+
+    /// <summary>
+    /// <see cref="Math.Clamp(float, float, float)"/> to [0, 1] without branches, where the CPU has the
+    /// instructions: which side of an edge's ends a particle lies on follows no pattern. The same
+    /// value for every input, -0 and NaN included: each instruction hands back its second operand on
+    /// a tie or a NaN.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Unit(float v) => Sse.IsSupported
+        ? Sse.MinScalar(Vector128.CreateScalarUnsafe(1f), Sse.MaxScalar(Vector128.CreateScalarUnsafe(0f), Vector128.CreateScalarUnsafe(v))).ToScalar()
+        : Math.Clamp(v, 0f, 1f);
 
     void CollideShape(LiquidSolver solver, SolidShapes shapes, ref ShapeProxy shape, float r)
     {

@@ -2,6 +2,11 @@ using Corvalune.Engine.Physics;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
+using BitOperations = System.Numerics.BitOperations;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Corvalune.Engine.Liquid;
 
@@ -43,10 +48,15 @@ internal sealed class StaticSegments
     List<int>[] _cells = [];
     bool _flatDirty;
     int[] _cellStart = [0];
+    // Per cell: whether it or any of the eight around it holds an edge.
+    bool[] _near = [], _nearRow = [];
     int[] _cellIds = [];
     float[] _minX = [], _minY = [], _maxX = [], _maxY = [];
     // First column and row of the cells each edge is binned in.
     int[] _binC0 = [], _binR0 = [];
+    // The same, per entry of the cell lists.
+    float[] _slotMinX = [], _slotMinY = [], _slotMaxX = [], _slotMaxY = [];
+    int[] _slotC0 = [], _slotR0 = [];
 
     /// <summary>Bumped whenever the geometry changed (tests and diagnostics).</summary>
     public int Version { get; private set; }
@@ -99,9 +109,12 @@ internal sealed class StaticSegments
             total += _cells[c]?.Count ?? 0;
         }
         _cellStart[cells] = total;
-        if (_cellIds.Length < total) _cellIds = new int[Math.Max(total, _cellIds.Length * 2)];
+        // Eight spare entries at the end (here and in the copies below) let a query read eight at a time anywhere.
+        int padded = total + Vector256<int>.Count;
+        if (_cellIds.Length < padded) _cellIds = new int[Math.Max(padded, _cellIds.Length * 2)];
         for (int c = 0; c < cells; c++)
             _cells[c]?.CopyTo(_cellIds, _cellStart[c]);
+        MarkNear(cells);
         if (_minX.Length < _idCount)
         {
             int size = AX.Length;
@@ -114,6 +127,44 @@ internal sealed class StaticSegments
             _minY[id] = MathF.Min(AY[id], BY[id]); _maxY[id] = MathF.Max(AY[id], BY[id]);
             CellRange(_minX[id], _minY[id], _maxX[id], _maxY[id], out _binC0[id], out _binR0[id], out _, out _);
         }
+        // Each list entry's bounds and first cell beside it, so a query reads them in order.
+        if (_slotMinX.Length < padded)
+        {
+            int size = Math.Max(padded, _slotMinX.Length * 2);
+            _slotMinX = new float[size]; _slotMinY = new float[size]; _slotMaxX = new float[size]; _slotMaxY = new float[size];
+            _slotC0 = new int[size]; _slotR0 = new int[size];
+        }
+        for (int i = 0; i < total; i++)
+        {
+            int id = _cellIds[i];
+            _slotMinX[i] = _minX[id]; _slotMinY[i] = _minY[id]; _slotMaxX[i] = _maxX[id]; _slotMaxY[i] = _maxY[id];
+            _slotC0[i] = _binC0[id]; _slotR0[i] = _binR0[id];
+        }
+    }
+
+    /// <summary>Which cells have an edge in them or in one of the eight around: along the rows, then down the columns.</summary>
+    void MarkNear(int cells)
+    {
+        if (_near.Length < cells) { _near = new bool[cells]; _nearRow = new bool[cells]; }
+        for (int row = 0; row < Rows; row++)
+        {
+            int at = row * Cols;
+            for (int column = 0; column < Cols; column++)
+            {
+                bool near = false;
+                for (int c = Math.Max(0, column - 1); c <= Math.Min(Cols - 1, column + 1); c++)
+                    near |= _cellStart[at + c + 1] > _cellStart[at + c];
+                _nearRow[at + column] = near;
+            }
+        }
+        for (int row = 0; row < Rows; row++)
+            for (int column = 0; column < Cols; column++)
+            {
+                bool near = false;
+                for (int r = Math.Max(0, row - 1); r <= Math.Min(Rows - 1, row + 1); r++)
+                    near |= _nearRow[r * Cols + column];
+                _near[row * Cols + column] = near;
+            }
     }
 
     void Add(Fixture fixture)
@@ -210,30 +261,93 @@ internal sealed class StaticSegments
             }
     }
 
+    /// <summary>
+    /// True when no cell the box covers holds an edge, so <see cref="Gather"/> would find none; a
+    /// box up to 0.9 cells wide needs one look at its middle cell, which knows its neighbours. False
+    /// means only that the box must be gathered.
+    /// </summary>
+    public bool Clear(float minX, float minY, float maxX, float maxY)
+    {
+        // Below a cell's width (with room for rounding) the box's cells lie within one of the middle one.
+        if (Cols == 0) return true;
+        if (!(maxX - minX <= 0.9f * CellSize && maxY - minY <= 0.9f * CellSize)) return false;
+        float cx = (minX + maxX) * 0.5f, cy = (minY + maxY) * 0.5f;
+        int column = Math.Clamp((int)MathF.Floor((cx - OriginX) * InvCellSize), 0, Cols - 1);
+        int row = Math.Clamp((int)MathF.Floor((cy - OriginY) * InvCellSize), 0, Rows - 1);
+        return !_near[row * Cols + column];
+    }
+
     /// <summary>Distinct segments whose bounds touch the box, up to the buffer's length, in the order the box's cells list them.</summary>
     public int Gather(Span<int> buffer, float minX, float minY, float maxX, float maxY)
     {
         CellRange(minX, minY, maxX, maxY, out int c0, out int r0, out int c1, out int r1);
         int n = 0;
         var start = _cellStart;
-        var ids = _cellIds;
-        int[] binC0 = _binC0, binR0 = _binR0;
         for (int row = r0; row <= r1; row++)
         {
             int cell = row * Cols;
             for (int column = c0; column <= c1; column++)
-                for (int i = start[cell + column], end = start[cell + column + 1]; i < end; i++)
+            {
+                int i = start[cell + column], end = start[cell + column + 1];
+                if (Avx512F.VL.IsSupported)
                 {
-                    int id = ids[i];
-                    if (_maxX[id] < minX || _minX[id] > maxX || _maxY[id] < minY || _minY[id] > maxY) continue;
-                    // An edge's cells are a rectangle: it is taken in the first of them inside the box, and only there.
-                    if ((row != r0 && binR0[id] != row) || (column != c0 && binC0[id] != column)) continue;
-                    if (n == buffer.Length) return n;
-                    buffer[n++] = id;
+                    for (; i < end && n + Vector256<int>.Count <= buffer.Length; i += Vector256<int>.Count)
+                        n += Take8(buffer, n, i, end, row, column, r0, c0, minX, minY, maxX, maxY);
                 }
+                for (; i < end; i++)
+                {
+                    int id = _cellIds[i];
+                    // Without branches: which edges fall in the box follows no pattern a predictor could learn.
+                    bool inside = !(_slotMaxX[i] < minX) & !(_slotMinX[i] > maxX) & !(_slotMaxY[i] < minY) & !(_slotMinY[i] > maxY);
+                    // An edge's cells are a rectangle: it is taken in the first of them inside the box, and only there.
+                    bool first = ((row == r0) | (_slotR0[i] == row)) & ((column == c0) | (_slotC0[i] == column));
+                    bool take = inside & first;
+                    if (n == buffer.Length)
+                    {
+                        if (take) return n;
+                        continue;
+                    }
+                    buffer[n] = id;
+                    n += take ? 1 : 0;
+                }
+            }
         }
         return n;
     }
+
+    /// <summary>
+    /// The one-by-one test of <see cref="Gather"/> on eight entries of a cell's list at once (entries
+    /// past the cell's end masked off), the edges taken packed in list order; how many were taken.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    int Take8(Span<int> buffer, int n, int i, int end, int row, int column, int r0, int c0, float minX, float minY, float maxX, float maxY)
+    {
+        var at = (nuint)i;
+        var outside = Vector256.LessThan(Vector256.LoadUnsafe(ref _slotMaxX[0], at), Vector256.Create(minX))
+            | Vector256.GreaterThan(Vector256.LoadUnsafe(ref _slotMinX[0], at), Vector256.Create(maxX))
+            | Vector256.LessThan(Vector256.LoadUnsafe(ref _slotMaxY[0], at), Vector256.Create(minY))
+            | Vector256.GreaterThan(Vector256.LoadUnsafe(ref _slotMinY[0], at), Vector256.Create(maxY));
+        var firstRow = row == r0 ? Vector256<int>.AllBitsSet : Vector256.Equals(Vector256.LoadUnsafe(ref _slotR0[0], at), Vector256.Create(row));
+        var firstColumn = column == c0 ? Vector256<int>.AllBitsSet : Vector256.Equals(Vector256.LoadUnsafe(ref _slotC0[0], at), Vector256.Create(column));
+        var inList = Vector256.LessThan(Vector256.Create(i) + Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(end));
+        var take = Vector256.AndNot(firstRow & firstColumn & inList, outside.AsInt32());
+        Avx512F.VL.Compress(Vector256<int>.Zero, take, Vector256.LoadUnsafe(ref _cellIds[0], at)).StoreUnsafe(ref MemoryMarshal.GetReference(buffer), (nuint)n);
+        return BitOperations.PopCount(take.ExtractMostSignificantBits());
+    }
+
+    /// <summary>
+    /// Whether the point lies farther than <paramref name="reach"/> from the edge's bounds on some
+    /// axis, so no point of the edge, however its closest point rounds, comes within that reach.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public bool Beyond(int id, float x, float y, float reach) =>
+        x < _minX[id] - reach || x > _maxX[id] + reach || y < _minY[id] - reach || y > _maxY[id] + reach;
+
+    /// <summary>
+    /// A reach a little beyond <paramref name="distance"/> around (<paramref name="x"/>, <paramref name="y"/>),
+    /// wide enough that the rounding of a closest point there can never bring it within the distance.
+    /// </summary>
+    public static float SafeReach(float distance, float x, float y) => distance + 0.01f + (MathF.Abs(x) + MathF.Abs(y)) * 1e-5f;
 
     /// <summary>Grid cells covering a box, clamped to the grid; empty (c0 &gt; c1) when there is no grid.</summary>
     public void CellRange(float minX, float minY, float maxX, float maxY, out int c0, out int r0, out int c1, out int r1)
