@@ -47,6 +47,18 @@ public sealed class LiquidSettings
     /// <summary>Speed (units per second, at the start of the step) below which a particle's carried pressure may grow.</summary>
     public float StandingSpeed { get; set; } = 0.3f;
 
+    /// <summary>
+    /// Share of its velocity a still particle under standing water loses each step, falling to none
+    /// at <see cref="StandingSpeed"/>: settles a deep pool's slow breathing.
+    /// </summary>
+    public float StandingDamping { get; set; } = 0.1f;
+
+    /// <summary>
+    /// How far (a share of the weight) a particle's carried pressure may lie from the weight above
+    /// it for that damping to apply: water shifting around a body or a new inflow is left alone.
+    /// </summary>
+    public float SettledTolerance { get; set; } = 0.05f;
+
     /// <summary>Short-range repulsion that keeps particles from clumping onto each other.</summary>
     public float NearStiffness { get; set; } = 0.1f;
 
