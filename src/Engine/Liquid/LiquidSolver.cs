@@ -23,7 +23,7 @@ internal sealed class LiquidSolver
     readonly Action<int, int> _loadBlock, _predictBlock, _pressureBlock, _applyBlock;
     ParticleStore _store = null!;
     int[] _active = [];
-    float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap, _gain, _headPerParticle, _headMargin, _still, _settle, _tolerance;
+    float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap, _gain, _headPerParticle, _headMargin, _still, _settle, _tolerance, _ownShare;
     // Relaxation passes done since the last pair search.
     int _pass;
     float[] _rho = [], _rhoNear = [], _dx = [], _dy = [], _head = [], _felt = [];
@@ -178,6 +178,7 @@ internal sealed class LiquidSolver
         _still = s.StandingSpeed;
         _settle = s.StandingDamping;
         _tolerance = s.SettledTolerance;
+        _ownShare = s.OwnCarriedShare;
         if (_pass == 0)
         {
             float h = s.InteractionRadius;
@@ -210,7 +211,7 @@ internal sealed class LiquidSolver
         var head = _head;
         var felt = _felt;
         float k = _k, kNear = _kNear, rest = _rest, cohesion = _cohesion, gain = _gain, still = _still, still2 = still * still, fallX = _gx * _dt, fallY = _gy * _dt;
-        float tol2 = _tolerance * _tolerance, settle = _settle * _dt, perSpeed = still > 0f ? settle / still : 0f;
+        float spared = 1f - _ownShare, tol2 = _tolerance * _tolerance, settle = _settle * _dt, perSpeed = still > 0f ? settle / still : 0f;
         var vx = VX;
         var vy = VY;
         bool first = _pass == 0;
@@ -236,10 +237,10 @@ internal sealed class LiquidSolver
             // Cohesion weakens only a pull, so a held-up particle answers compression and expansion alike.
             float pressure = k * (rho[i] - rest) + held;
             if (pressure < 0f) pressure *= cohesion;
-            // A particle's carried pressure pushes its neighbours, not itself: pushed by its own as
-            // well, a deep particle was held so stiffly between its neighbours that the two passes
-            // overshot and it rocked from step to step.
-            rho[i] = pressure - held;
+            // A particle's carried pressure pushes its neighbours fully but itself only in part:
+            // pushed by all of its own as well, a deep particle was held so stiffly between its
+            // neighbours that the two passes overshot and it rocked from step to step.
+            rho[i] = pressure - spared * held;
             felt[i] = pressure;
             rhoNear[i] *= kNear;
             _dx[i] = sx;
