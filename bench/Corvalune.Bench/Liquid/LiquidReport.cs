@@ -21,10 +21,14 @@ internal static class LiquidReport
     /// <summary>Settings overridden from the command line (<c>--set Name=value</c>), for trying out tunings.</summary>
     static readonly List<(string Name, float Value)> Overrides = new();
 
+    /// <summary>Whether the deep column prints its height and speeds every 0.1 s (<c>--trace</c>).</summary>
+    static bool _trace;
+
     public static void Run(string[] args)
     {
         bool quick = args.Contains("--quick");
         OneCoreOnly = args.Contains("--one-core");
+        _trace = args.Contains("--trace");
         int at = Array.IndexOf(args, "--counts");
         if (at >= 0 && at + 1 < args.Length) Counts = args[at + 1].Split(',').Select(int.Parse).ToArray();
         for (int i = 0; i + 1 < args.Length; i++)
@@ -124,6 +128,7 @@ internal static class LiquidReport
             if (median < 0.01f) { if (float.IsNaN(quietSince)) quietSince = t; }
             else quietSince = float.NaN;
             if (float.IsNaN(restAt) && !float.IsNaN(quietSince) && t - quietSince >= 1f) restAt = quietSince;
+            if (_trace && step % 5 == 0) Trace(liquid, t, median);
             if (t > 8f - 1e-3f && step % 10 == 0)
             {
                 // Whether the level still rises and falls: the pool breathing.
@@ -182,6 +187,23 @@ internal static class LiquidReport
             count++;
         }
         return sum / Math.Max(1, count);
+    }
+
+    /// <summary>One line of the deep column over time: mean height and vertical velocity, then the median speed overall and by tenth of the depth.</summary>
+    static void Trace(LiquidWorld liquid, float t, float median)
+    {
+        var ps = liquid.LiveParticles;
+        double y = 0, vy = 0;
+        foreach (var p in ps) { y += p.Position.Y; vy += p.Velocity.Y; }
+        float depth = (float)(2.0 * y / ps.Length);
+        var tenths = new System.Text.StringBuilder();
+        for (int b = 0; b < 10; b++)
+        {
+            var band = new List<float>();
+            foreach (var p in ps) if ((int)(p.Position.Y / depth * 10f) == b) band.Add(p.Velocity.Length());
+            tenths.Append($" {Median(band):F3}");
+        }
+        Console.WriteLine($"  t {t:F2}  mean y {y / ps.Length:F4}  mean vy {vy / ps.Length:F4}  median speed {median:F4}, by tenth floor up:{tenths}");
     }
 
     static IEnumerable<float> Speeds(LiquidWorld liquid)

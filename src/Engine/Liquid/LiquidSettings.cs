@@ -44,8 +44,28 @@ public sealed class LiquidSettings
     /// </summary>
     public float CarriedPressureGain { get; set; } = 0.02f;
 
+    /// <summary>
+    /// Share of a particle's carried pressure that pushes the particle itself; its neighbours feel all
+    /// of it. Lower holds a deep particle less stiffly (1 rocked a deep pool's floor from step to
+    /// step), but weakens the push out of an opening in a pool's side (0 left some levels' water
+    /// short of where it went before).
+    /// </summary>
+    public float OwnCarriedShare { get; set; } = 0.5f;
+
     /// <summary>Speed (units per second, at the start of the step) below which a particle's carried pressure may grow.</summary>
     public float StandingSpeed { get; set; } = 0.3f;
+
+    /// <summary>
+    /// Share of its velocity a still particle under standing water loses each step, falling to none
+    /// at <see cref="StandingSpeed"/>: settles a deep pool's slow breathing.
+    /// </summary>
+    public float StandingDamping { get; set; } = 0.1f;
+
+    /// <summary>
+    /// How far (a share of the weight) a particle's carried pressure may lie from the weight above
+    /// it for that damping to apply: water shifting around a body or a new inflow is left alone.
+    /// </summary>
+    public float SettledTolerance { get; set; } = 0.03f;
 
     /// <summary>Short-range repulsion that keeps particles from clumping onto each other.</summary>
     public float NearStiffness { get; set; } = 0.1f;

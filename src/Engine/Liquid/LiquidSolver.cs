@@ -25,10 +25,10 @@ internal sealed class LiquidSolver
     readonly Action<int, int> _loadBlock, _predictBlock, _pressureBlock, _applyBlock;
     ParticleStore _store = null!;
     int[] _active = [];
-    float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap, _gain, _headPerParticle, _headMargin, _still;
+    float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap, _gain, _headPerParticle, _headMargin, _still, _settle, _tolerance, _ownShare;
     // Relaxation passes done since the last pair search.
     int _pass;
-    float[] _rho = [], _rhoNear = [], _dx = [], _dy = [], _head = [];
+    float[] _rho = [], _rhoNear = [], _dx = [], _dy = [], _head = [], _felt = [];
 
     float _halfH, _sigma, _beta, _calm;
     readonly Action<int> _relaxStripe, _viscosityStripe, _headStripe;
@@ -60,7 +60,7 @@ internal sealed class LiquidSolver
         Slot = new int[size]; Group = new int[size];
         for (int i = 0; i < _spareFloats.Length; i++) _spareFloats[i] = new float[size];
         for (int i = 0; i < _spareInts.Length; i++) _spareInts[i] = new int[size];
-        _rho = new float[size]; _rhoNear = new float[size]; _dx = new float[size]; _dy = new float[size]; _head = new float[size];
+        _rho = new float[size]; _rhoNear = new float[size]; _dx = new float[size]; _dy = new float[size]; _head = new float[size]; _felt = new float[size];
     }
 
     /// <summary>
@@ -178,6 +178,9 @@ internal sealed class LiquidSolver
         _k = s.Stiffness; _kNear = s.NearStiffness; _rest = s.RestDensity; _cohesion = s.Cohesion;
         _gain = s.CarriedPressureGain;
         _still = s.StandingSpeed;
+        _settle = s.StandingDamping;
+        _tolerance = s.SettledTolerance;
+        _ownShare = s.OwnCarriedShare;
         if (_pass == 0)
         {
             float h = s.InteractionRadius;
@@ -208,26 +211,42 @@ internal sealed class LiquidSolver
         var rhoNear = _rhoNear;
         var carried = Carried;
         var head = _head;
-        float k = _k, kNear = _kNear, rest = _rest, cohesion = _cohesion, gain = _gain, still2 = _still * _still, fallX = _gx * _dt, fallY = _gy * _dt;
+        var felt = _felt;
+        float k = _k, kNear = _kNear, rest = _rest, cohesion = _cohesion, gain = _gain, still = _still, still2 = still * still, fallX = _gx * _dt, fallY = _gy * _dt;
+        float spared = 1f - _ownShare, tol2 = _tolerance * _tolerance, settle = _settle * _dt, perSpeed = still > 0f ? settle / still : 0f;
         var vx = VX;
         var vy = VY;
         bool first = _pass == 0;
         for (int i = from; i < to; i++)
         {
-            float held = carried[i];
+            float held = carried[i], sx = 0f, sy = 0f;
             if (first)
             {
                 float target = head[i], ux = vx[i] - fallX, uy = vy[i] - fallY, s2 = ux * ux + uy * uy;
                 if (target < held || s2 < still2) held += gain * (target - held);
                 carried[i] = held;
+                // Settled water under weight sheds a share of its own motion, less the faster it
+                // moves: the whole column's slow breathing, which neighbour viscosity cannot see.
+                // Water whose weight is still changing (around a body, under an inflow) keeps it.
+                float off = target - held;
+                if (target > 0f && s2 < still2 && off * off < tol2 * target * target)
+                {
+                    float share = settle - perSpeed * MathF.Sqrt(s2);
+                    sx = -share * ux;
+                    sy = -share * uy;
+                }
             }
             // Cohesion weakens only a pull, so a held-up particle answers compression and expansion alike.
             float pressure = k * (rho[i] - rest) + held;
             if (pressure < 0f) pressure *= cohesion;
-            rho[i] = pressure;
+            // A particle's carried pressure pushes its neighbours fully but itself only in part:
+            // pushed by all of its own as well, a deep particle was held so stiffly between its
+            // neighbours that the two passes overshot and it rocked from step to step.
+            rho[i] = pressure - spared * held;
+            felt[i] = pressure;
             rhoNear[i] *= kNear;
-            _dx[i] = 0f;
-            _dy[i] = 0f;
+            _dx[i] = sx;
+            _dy[i] = sy;
         }
     }
 
@@ -302,6 +321,7 @@ internal sealed class LiquidSolver
         ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
         ref float pr = ref MemoryMarshal.GetArrayDataReference(_rho);
         ref float pn = ref MemoryMarshal.GetArrayDataReference(_rhoNear);
+        ref float pf = ref MemoryMarshal.GetArrayDataReference(_felt);
         ref float dx = ref MemoryMarshal.GetArrayDataReference(_dx);
         ref float dy = ref MemoryMarshal.GetArrayDataReference(_dy);
         var first = Pairs.First;
@@ -310,7 +330,7 @@ internal sealed class LiquidSolver
         {
             int p0 = first[i], p1 = end[i];
             if (p0 == p1) continue;
-            float wi = Unsafe.Add(ref inv, i), pi = Unsafe.Add(ref pr, i), ni = Unsafe.Add(ref pn, i);
+            float wi = Unsafe.Add(ref inv, i), pi = Unsafe.Add(ref pr, i), fi = Unsafe.Add(ref pf, i), ni = Unsafe.Add(ref pn, i);
             float sx = 0f, sy = 0f;
             for (int p = p0; p < p1; p++)
             {
@@ -318,13 +338,13 @@ internal sealed class LiquidSolver
                 int j = q.J;
                 float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
                 if (sum == 0f) continue;
-                float w = q.W;
-                float d = Share(halfH * w * ((pi + Unsafe.Add(ref pr, j)) + (ni + Unsafe.Add(ref pn, j)) * w), sum);
-                float ddx = d * q.NX, ddy = d * q.NY;
-                sx -= ddx;
-                sy -= ddy;
-                Unsafe.Add(ref dx, j) += ddx * wj;
-                Unsafe.Add(ref dy, j) += ddy * wj;
+                float w = q.W, a = halfH * w, near = (ni + Unsafe.Add(ref pn, j)) * w;
+                float di = Share(a * ((pi + Unsafe.Add(ref pf, j)) + near), sum);
+                float dj = Share(a * ((fi + Unsafe.Add(ref pr, j)) + near), sum);
+                sx -= di * q.NX;
+                sy -= di * q.NY;
+                Unsafe.Add(ref dx, j) += dj * q.NX * wj;
+                Unsafe.Add(ref dy, j) += dj * q.NY * wj;
             }
             Unsafe.Add(ref dx, i) += sx * wi;
             Unsafe.Add(ref dy, i) += sy * wi;

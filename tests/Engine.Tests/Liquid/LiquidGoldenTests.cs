@@ -15,7 +15,7 @@ namespace Corvalune.Engine.Tests.Liquid;
 public sealed class LiquidGoldenTests
 {
     const int Steps = 300;
-    const ulong Recorded = 14914050499280790791UL;
+    const ulong Recorded = 13046246876509007645UL;
 
     static ulong Mix(ulong hash, float value) => (hash ^ BitConverter.SingleToUInt32Bits(value)) * 1099511628211UL;
 
