@@ -64,7 +64,8 @@ internal sealed class LiquidThreads
     public bool TryAcquire(int helpers)
     {
         if (!TryAcquire()) return false;
-        Volatile.Write(ref _c.Held, Math.Min(helpers, _threads.Length));
+        // A full fence, so a worker going to sleep either sees the count or is counted as sleeping.
+        Interlocked.Exchange(ref _c.Held, Math.Min(helpers, _threads.Length));
         if (Volatile.Read(ref _c.Sleeping) > 0)
             lock (_gate) Monitor.PulseAll(_gate);
         return true;
@@ -91,8 +92,10 @@ internal sealed class LiquidThreads
         Volatile.Write(ref _c.Helpers, helpers);
         int loop = (Volatile.Read(ref _c.Loop) + 1) & 0xFFFF;
         Volatile.Write(ref _c.Ticket, ((long)loop << (2 * IndexBits)) | ((long)items << IndexBits));
-        Volatile.Write(ref _c.Loop, loop);
-        if (Volatile.Read(ref _c.Sleeping) > 0)
+        Interlocked.Exchange(ref _c.Loop, loop);
+        // The held workers are awake already; waking the others for every loop would have each of
+        // them queue for the gate and go back to sleep, which cost more than a small loop takes.
+        if (helpers > Volatile.Read(ref _c.Held) && Volatile.Read(ref _c.Sleeping) > 0)
             lock (_gate) Monitor.PulseAll(_gate);
         Drain();
         var spin = new SpinWait();
@@ -121,30 +124,45 @@ internal sealed class LiquidThreads
 
     void Work(int index)
     {
-        int seen = 0;
+        int seen = 0, idle = 0;
         while (true)
         {
-            int spins = 0;
-            while (Volatile.Read(ref _c.Loop) == seen && (spins < SpinsBeforeSleep || index < Volatile.Read(ref _c.Held)))
+            int loop = Volatile.Read(ref _c.Loop);
+            if (loop != seen)
+            {
+                seen = loop;
+                if (index < Volatile.Read(ref _c.Helpers))
+                {
+                    Drain();
+                    idle = 0;
+                    continue;
+                }
+            }
+            if (index < Volatile.Read(ref _c.Held))
             {
                 Thread.SpinWait(10);
                 // Held, it keeps its core between loops, yet gives way to other threads now and then.
-                if (++spins % YieldEvery == 0) Thread.Yield();
+                if (++idle % YieldEvery == 0) Thread.Yield();
+                continue;
             }
-            if (Volatile.Read(ref _c.Loop) == seen)
+            // Not held: a loop that does not want it leaves its spinning time running down.
+            if (idle++ < SpinsBeforeSleep)
             {
-                lock (_gate)
-                {
-                    Interlocked.Increment(ref _c.Sleeping);
-                    while (Volatile.Read(ref _c.Loop) == seen && index >= Volatile.Read(ref _c.Held)) Monitor.Wait(_gate);
-                    Interlocked.Decrement(ref _c.Sleeping);
-                }
-                if (Volatile.Read(ref _c.Loop) == seen) continue;
+                Thread.SpinWait(10);
+                continue;
             }
-            seen = Volatile.Read(ref _c.Loop);
-            if (index < Volatile.Read(ref _c.Helpers)) Drain();
+            lock (_gate)
+            {
+                Interlocked.Increment(ref _c.Sleeping);
+                while (index >= Volatile.Read(ref _c.Held) && !Wanted(index, seen)) Monitor.Wait(_gate);
+                Interlocked.Decrement(ref _c.Sleeping);
+            }
+            idle = 0;
         }
     }
+
+    /// <summary>A loop newer than <paramref name="seen"/> asks for this worker.</summary>
+    bool Wanted(int index, int seen) => Volatile.Read(ref _c.Loop) != seen && index < Volatile.Read(ref _c.Helpers);
 
     /// <summary>
     /// The shared counters, each written by different threads at different times on a cache line of
