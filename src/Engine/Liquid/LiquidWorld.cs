@@ -190,13 +190,15 @@ public sealed class LiquidWorld : IFixedStepSystem
     public void FixedStep(float dt)
     {
         var world = _physics.World;
-        _statics.Refresh(world);
-        _shapes.Refresh(world);
-        foreach (var spawner in _spawners) spawner.EmitStep(dt);
-        Gather(dt);
-        _solver.Workers.Begin(Settings.Workers, _solver.Count);
+        // The workers are woken before the serial work that leads up to the first loop, so they are up
+        // when it comes; how many is decided from the last step's simulated particles.
+        _solver.Workers.Begin(Settings.Workers, _activeCount);
         try
         {
+            _statics.Refresh(world);
+            _shapes.Refresh(world);
+            foreach (var spawner in _spawners) spawner.EmitStep(dt);
+            Gather(dt);
             var s = Settings;
             float r = s.ParticleRadius, h = s.InteractionRadius;
             int substeps = Math.Max(1, s.Substeps);
