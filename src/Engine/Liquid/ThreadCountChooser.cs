@@ -2,8 +2,9 @@ namespace Corvalune.Engine.Liquid;
 
 /// <summary>
 /// Picks how many threads a liquid step uses from what its last steps cost: alone, 2, 4, 8 or all the
-/// step wants. Each count keeps its last few costs per particle and counts as their median, so one slow
-/// step (a thread preempted for a moment) does not decide; the cheapest is used, and every
+/// step wants. Each count keeps its last two costs per particle and counts as the lower, so one slow
+/// step (a thread preempted for a moment) does not decide, and a count with more threads, whose steps
+/// are slowed more often on a busy machine, is not judged by its slow ones; the cheapest is used, and every
 /// <see cref="ProbeEvery"/> steps another count is timed again for <see cref="ProbeSteps"/> steps, so a
 /// count that was timed while the code was still cold, or the machine busy, is seen afresh.
 /// </summary>
@@ -12,11 +13,11 @@ internal sealed class ThreadCountChooser
     /// <summary>Every this many steps another thread count is timed again (the next fewer, then more, in turn).</summary>
     const int ProbeEvery = 16;
 
-    /// <summary>Steps a probe lasts: with <see cref="Samples"/> 3 they outvote the count's older figure.</summary>
+    /// <summary>Steps a probe lasts: as many as <see cref="Samples"/>, so a probe replaces the count's older figure.</summary>
     const int ProbeSteps = 2;
 
     /// <summary>Latest costs kept per count.</summary>
-    const int Samples = 3;
+    const int Samples = 2;
 
     /// <summary>How much cheaper per particle a count with more threads must be to win over one with fewer.</summary>
     const double MoreThreadsMargin = 0.1;
@@ -102,10 +103,9 @@ internal sealed class ThreadCountChooser
         if (_sampled[c] < Samples) _sampled[c]++;
     }
 
-    /// <summary>The median of a choice's kept costs.</summary>
+    /// <summary>The lower of a choice's kept costs.</summary>
     double Cost(int choice)
     {
-        double a = _samples[choice * Samples], b = _samples[choice * Samples + 1], c = _samples[choice * Samples + 2];
-        return Math.Max(Math.Min(a, b), Math.Min(Math.Max(a, b), c));
+        return Math.Min(_samples[choice * Samples], _samples[choice * Samples + 1]);
     }
 }
