@@ -31,6 +31,9 @@ internal sealed class LiquidThreads
     const long IndexMask = (1L << IndexBits) - 1;
     public const int MaxItems = (1 << IndexBits) - 1;
 
+    // 1 + the worker's index on a worker thread, 0 on any other.
+    [ThreadStatic] static int t_thread;
+
     static readonly Lazy<LiquidThreads> Shared = new(() => new LiquidThreads(Math.Max(0, Environment.ProcessorCount - 1)));
 
     public static LiquidThreads Instance => Shared.Value;
@@ -57,6 +60,9 @@ internal sealed class LiquidThreads
             _threads[i].Start();
         }
     }
+
+    /// <summary>Which thread this is: 0 for the caller (any thread not a worker), 1 + its index for a worker.</summary>
+    public static int CurrentThread => t_thread;
 
     /// <summary>Threads besides the caller.</summary>
     public int Workers => _threads.Length;
@@ -148,6 +154,7 @@ internal sealed class LiquidThreads
 
     void Work(int index)
     {
+        t_thread = index + 1;
         int seen = 0, idle = 0;
         while (true)
         {

@@ -25,9 +25,10 @@ internal sealed class LiquidWorkers
     /// <summary>Ints between two stripes' done marks, so the marks sit on different cache lines.</summary>
     const int DoneStride = 16;
 
-    readonly Action<int> _stripe, _block;
-    int[] _done = [];
-    int _mark, _stripes;
+    readonly Action<int> _stripeShare, _blockShare;
+    // Per stripe: the mark of the last loop that finished it; per stripe or block: of the last that claimed it.
+    int[] _done = [], _claimed = [];
+    int _mark, _items;
     readonly ThreadCountChooser _chooser = new();
     long _started;
     int _stepParticles;
@@ -38,8 +39,8 @@ internal sealed class LiquidWorkers
 
     public LiquidWorkers()
     {
-        _stripe = RunStripe;
-        _block = b => _blockBody(b * BlockSize, Math.Min(_count, (b + 1) * BlockSize));
+        _stripeShare = StripeShare;
+        _blockShare = BlockShare;
     }
 
     /// <summary>Threads this step uses (the calling thread included); decided from the settings and the liquid's size.</summary>
@@ -84,45 +85,84 @@ internal sealed class LiquidWorkers
             return;
         }
         _stripeBody = body;
-        _stripes = stripes;
+        _items = stripes;
         if (_done.Length < stripes * DoneStride) _done = new int[Math.Max(stripes, 64) * 2 * DoneStride];
-        // A fresh mark per loop, so the marks never need clearing; 0 is never a mark.
+        NextMark(stripes);
+        _pool.Run(Threads, Threads - 1, _stripeShare);
+    }
+
+    /// <summary>A fresh mark per loop, so the claims and done marks never need clearing; 0 is never a mark.</summary>
+    void NextMark(int items)
+    {
+        if (_claimed.Length < items) _claimed = new int[Math.Max(items, 64) * 2];
         _mark = _mark == int.MaxValue ? 1 : _mark + 1;
-        _pool.Run(stripes, Threads - 1, _stripe);
+    }
+
+    /// <summary>Run i of <paramref name="runs"/> equal runs of <paramref name="items"/>: [from, to).</summary>
+    static (int From, int To) RunOf(int i, int runs, int items) => ((int)((long)items * i / runs), (int)((long)items * (i + 1) / runs));
+
+    /// <summary>
+    /// One thread's share of a coloured loop: first the even, then the odd stripes of its own run
+    /// (the same run from loop to loop, so the stripe's particles and pairs are still in its core's
+    /// cache), then any stripe no one has claimed yet, so a thread that is late or slow holds no one up.
+    /// </summary>
+    void StripeShare(int _)
+    {
+        var (from, to) = RunOf(LiquidThreads.CurrentThread % Threads, Threads, _items);
+        for (int s = from + (from & 1); s < to; s += 2) TryStripe(s);
+        for (int s = from + 1 - (from & 1); s < to; s += 2) TryStripe(s);
+        for (int s = 0; s < _items; s += 2) TryStripe(s);
+        for (int s = 1; s < _items; s += 2) TryStripe(s);
+    }
+
+    /// <summary>Claims item <paramref name="item"/> of this loop for the calling thread; false when another has it.</summary>
+    bool Claim(int item)
+    {
+        ref int claim = ref _claimed[item];
+        int seen = Volatile.Read(ref claim);
+        return seen != _mark && Interlocked.CompareExchange(ref claim, _mark, seen) == seen;
+    }
+
+    void TryStripe(int s)
+    {
+        if (!Claim(s)) return;
+        if ((s & 1) == 0)
+        {
+            RunEven(s);
+            return;
+        }
+        AwaitEven(s - 1);
+        if (s + 1 < _items) AwaitEven(s + 1);
+        _stripeBody(s);
+    }
+
+    void RunEven(int s)
+    {
+        try
+        {
+            _stripeBody(s);
+        }
+        finally
+        {
+            Volatile.Write(ref _done[s * DoneStride], _mark);
+        }
     }
 
     /// <summary>
-    /// Item i of a coloured loop: the even stripes come first in the hand-out, so by the time an odd
-    /// stripe is claimed both its neighbours are claimed, and running; waiting on them cannot deadlock.
+    /// An even stripe an odd one needs done: run here if no one has claimed it yet, else waited for.
+    /// Even stripes wait for nothing, so whoever claimed it finishes it: the wait cannot deadlock.
     /// </summary>
-    void RunStripe(int item)
+    void AwaitEven(int s)
     {
-        int evens = (_stripes + 1) / 2, mark = _mark;
-        if (item < evens)
+        if (Claim(s))
         {
-            int s = 2 * item;
-            try
-            {
-                _stripeBody(s);
-            }
-            finally
-            {
-                Volatile.Write(ref _done[s * DoneStride], mark);
-            }
+            RunEven(s);
             return;
         }
-        int odd = 2 * (item - evens) + 1;
-        WaitFor(odd - 1, mark);
-        if (odd + 1 < _stripes) WaitFor(odd + 1, mark);
-        _stripeBody(odd);
-    }
-
-    void WaitFor(int stripe, int mark)
-    {
-        ref int done = ref _done[stripe * DoneStride];
-        if (Volatile.Read(ref done) == mark) return;
+        ref int done = ref _done[s * DoneStride];
+        if (Volatile.Read(ref done) == _mark) return;
         var spin = new SpinWait();
-        while (Volatile.Read(ref done) != mark) spin.SpinOnce(-1);
+        while (Volatile.Read(ref done) != _mark) spin.SpinOnce(-1);
     }
 
     /// <summary>Independent items, each run once, on as many threads as the step has.</summary>
@@ -159,6 +199,21 @@ internal sealed class LiquidWorkers
         }
         _blockBody = body;
         _count = count;
-        _pool.Run((count + BlockSize - 1) / BlockSize, Threads - 1, _block);
+        _items = (count + BlockSize - 1) / BlockSize;
+        NextMark(_items);
+        _pool.Run(Threads, Threads - 1, _blockShare);
+    }
+
+    /// <summary>One thread's share of a block loop: its own run of blocks, the same from loop to loop, then any left.</summary>
+    void BlockShare(int _)
+    {
+        var (from, to) = RunOf(LiquidThreads.CurrentThread % Threads, Threads, _items);
+        for (int b = from; b < to; b++) TryBlock(b);
+        for (int b = 0; b < _items; b++) TryBlock(b);
+    }
+
+    void TryBlock(int b)
+    {
+        if (Claim(b)) _blockBody(b * BlockSize, Math.Min(_count, (b + 1) * BlockSize));
     }
 }
