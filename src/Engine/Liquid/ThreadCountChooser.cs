@@ -10,7 +10,7 @@ namespace Corvalune.Engine.Liquid;
 /// </summary>
 internal sealed class ThreadCountChooser
 {
-    /// <summary>Every this many steps another thread count is timed again (the next fewer, then more, in turn).</summary>
+    /// <summary>Every this many steps another thread count is timed again (the next fewer, the next more, then more, in turn).</summary>
     const int ProbeEvery = 16;
 
     /// <summary>Steps a probe lasts: as many as <see cref="Samples"/>, so a probe replaces the count's older figure.</summary>
@@ -36,7 +36,7 @@ internal sealed class ThreadCountChooser
     /// <summary>
     /// Threads for a step that could use up to <paramref name="wanted"/>: each count until it has its
     /// samples, most threads first, in turn; then the cheapest, or a probe, in turn of the next fewer
-    /// threads and the count with more that was timed longest ago. A probe downwards never costs much
+    /// threads, the next more, and the count with more that was timed longest ago. A probe downwards never costs much
     /// more than the best, and a machine growing busier walks the count down step by step, to the
     /// calling thread alone if need be.
     /// </summary>
@@ -77,14 +77,15 @@ internal sealed class ThreadCountChooser
         for (int i = 1; i < n; i++)
             if (Cost(valid[i]) < Cost(valid[best]) * (1.0 - MoreThreadsMargin)) best = i;
         if (_steps % ProbeEvery != 0 || n == 1) return valid[best];
-        int probe = best > 0 ? best - 1 : best + 1;
-        if (_steps / ProbeEvery % 2 == 1 && best < n - 1)
+        int probe = best > 0 ? best - 1 : best + 1, turn = _steps / ProbeEvery % 3;
+        if (turn > 0 && best < n - 1)
         {
-            // Upwards the one timed longest ago: a count that lost once in a busy moment is not left
-            // out for good because the ones between it and the best stay behind.
             probe = best + 1;
-            for (int i = best + 2; i < n; i++)
-                if (_sampledAt[valid[i]] < _sampledAt[valid[probe]]) probe = i;
+            // Every third probe upwards the count timed longest ago: one that lost once in a busy
+            // moment is not left out for good because the ones between it and the best stay behind.
+            if (turn == 2)
+                for (int i = best + 2; i < n; i++)
+                    if (_sampledAt[valid[i]] < _sampledAt[valid[probe]]) probe = i;
         }
         _probe = valid[probe];
         _probeLeft = ProbeSteps - 1;
