@@ -3,7 +3,9 @@ namespace Corvalune.Engine.Liquid;
 /// <summary>
 /// Runs the solver's loops on one thread or several. Work is cut into pieces that do not depend on
 /// the thread count (stripes, fixed blocks of particles), so any number of workers gives bit-identical
-/// results. The number of threads follows the work: a small liquid stays on the calling thread, where
+/// results. In stripe and block loops each thread first takes its own run of the items, the same run
+/// every loop, so the data it works on is still in its core's cache; then any item left unclaimed.
+/// The number of threads follows the work: a small liquid stays on the calling thread, where
 /// waking workers would cost more than it saves. Beyond that, each step is timed, and the liquid goes
 /// on with the thread count whose last steps were cheapest (<see cref="ThreadCountChooser"/>): on a
 /// machine busy with other work fewer threads often beat all of them, and alone can beat any.
