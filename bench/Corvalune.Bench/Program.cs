@@ -12,6 +12,11 @@ if (args.Length > 0 && args[0] == "soak")
     SoakRun.Start(args[1..]);
     return;
 }
+if (args.Length > 0 && args[0] == "liquid-threads")
+{
+    Corvalune.Bench.Liquid.LiquidThreadReport.Run(args);
+    return;
+}
 if (args.Length > 0 && args[0] == "liquid")
 {
     Corvalune.Bench.Liquid.LiquidReport.Run(args);

@@ -18,6 +18,12 @@ internal sealed class LiquidSolver
     /// <summary>Pressure each particle carries into the next step.</summary>
     public float[] Carried = [];
     public int[] Slot = [], Group = [];
+
+    /// <summary>
+    /// Per slot, where its particle sits in the sorted arrays this step: loops that write per slot
+    /// walk the slots in order and look their particle up, so no two threads write the same cache line.
+    /// </summary>
+    public int[] SortedAt = [];
     // Spare arrays the sort writes into, one per sorted array, so each array is sorted on its own thread.
     readonly float[][] _floats = new float[8][], _spareFloats = new float[8][];
     readonly int[][] _ints = new int[2][], _spareInts = new int[2][];
@@ -57,7 +63,7 @@ internal sealed class LiquidSolver
         int size = Math.Max(n, X.Length * 2);
         X = new float[size]; Y = new float[size]; PX = new float[size]; PY = new float[size];
         VX = new float[size]; VY = new float[size]; Inv = new float[size]; Carried = new float[size];
-        Slot = new int[size]; Group = new int[size];
+        Slot = new int[size]; Group = new int[size]; SortedAt = new int[size];
         for (int i = 0; i < _spareFloats.Length; i++) _spareFloats[i] = new float[size];
         for (int i = 0; i < _spareInts.Length; i++) _spareInts[i] = new int[size];
         _rho = new float[size]; _rhoNear = new float[size]; _dx = new float[size]; _dy = new float[size]; _head = new float[size]; _felt = new float[size];
@@ -156,7 +162,18 @@ internal sealed class LiquidSolver
         }
         which -= _floats.Length;
         int[] from = _ints[which], to = _spareInts[which];
-        for (int k = 0; k < n; k++) to[k] = from[order[k]];
+        if (which == 0)
+        {
+            var at = SortedAt;
+            for (int k = 0; k < n; k++)
+            {
+                int slot = from[order[k]];
+                to[k] = slot;
+                at[slot] = k;
+            }
+        }
+        else
+            for (int k = 0; k < n; k++) to[k] = from[order[k]];
         _spareInts[which] = from;
         _ints[which] = to;
     }

@@ -22,18 +22,26 @@ internal sealed class LiquidThreads
     /// <summary>Spins between yields of a held worker.</summary>
     const int YieldEvery = 64;
 
+    /// <summary>Ints between two workers' sleep marks, so each sits on a cache line of its own.</summary>
+    const int MarkStride = 16;
+
     // Ticket: loop number (16 bits) | item count (24 bits) | next item (24 bits), claimed atomically,
     // so a late claim can never be mistaken for an item of a newer loop.
     const int IndexBits = 24;
     const long IndexMask = (1L << IndexBits) - 1;
     public const int MaxItems = (1 << IndexBits) - 1;
 
+    // 1 + the worker's index on a worker thread, 0 on any other.
+    [ThreadStatic] static int t_thread;
+
     static readonly Lazy<LiquidThreads> Shared = new(() => new LiquidThreads(Math.Max(0, Environment.ProcessorCount - 1)));
 
     public static LiquidThreads Instance => Shared.Value;
 
-    readonly object _gate = new();
     readonly Thread[] _threads;
+    // Per worker: what it sleeps on, and whether it does (1) or may be about to.
+    readonly object[] _gates;
+    readonly int[] _asleep;
     Counters _c;
     Action<int> _body = _ => { };
     Exception? _failure;
@@ -42,6 +50,9 @@ internal sealed class LiquidThreads
     LiquidThreads(int workers)
     {
         _threads = new Thread[workers];
+        _gates = new object[workers];
+        _asleep = new int[Math.Max(1, workers) * MarkStride];
+        for (int i = 0; i < workers; i++) _gates[i] = new object();
         for (int i = 0; i < workers; i++)
         {
             int index = i;
@@ -49,6 +60,9 @@ internal sealed class LiquidThreads
             _threads[i].Start();
         }
     }
+
+    /// <summary>Which thread this is: 0 for the caller (any thread not a worker), 1 + its index for a worker.</summary>
+    public static int CurrentThread => t_thread;
 
     /// <summary>Threads besides the caller.</summary>
     public int Workers => _threads.Length;
@@ -64,10 +78,28 @@ internal sealed class LiquidThreads
     public bool TryAcquire(int helpers)
     {
         if (!TryAcquire()) return false;
-        Volatile.Write(ref _c.Held, Math.Min(helpers, _threads.Length));
-        if (Volatile.Read(ref _c.Sleeping) > 0)
-            lock (_gate) Monitor.PulseAll(_gate);
+        int held = Math.Min(helpers, _threads.Length);
+        // A full fence, so a worker going to sleep either sees the count or is seen asleep.
+        Interlocked.Exchange(ref _c.Held, held);
+        Wake(0, held);
         return true;
+    }
+
+    /// <summary>
+    /// Wakes workers <paramref name="index"/> and below it in a binary tree, up to <paramref name="limit"/>:
+    /// a worker woken wakes the two below it, so the caller pays for one or two wakes instead of
+    /// every one, and the last worker is up after a few wake-ups in turn rather than a dozen.
+    /// </summary>
+    void Wake(int index, int limit)
+    {
+        if (index >= limit) return;
+        if (Volatile.Read(ref _asleep[index * MarkStride]) != 0)
+        {
+            lock (_gates[index]) Monitor.Pulse(_gates[index]);
+            return;
+        }
+        Wake(2 * index + 1, limit);
+        Wake(2 * index + 2, limit);
     }
 
     public void Release()
@@ -91,9 +123,10 @@ internal sealed class LiquidThreads
         Volatile.Write(ref _c.Helpers, helpers);
         int loop = (Volatile.Read(ref _c.Loop) + 1) & 0xFFFF;
         Volatile.Write(ref _c.Ticket, ((long)loop << (2 * IndexBits)) | ((long)items << IndexBits));
-        Volatile.Write(ref _c.Loop, loop);
-        if (Volatile.Read(ref _c.Sleeping) > 0)
-            lock (_gate) Monitor.PulseAll(_gate);
+        Interlocked.Exchange(ref _c.Loop, loop);
+        // The held workers are awake already; waking the others for every loop would have each of
+        // them wake and go back to sleep, which cost more than a small loop takes.
+        if (helpers > Volatile.Read(ref _c.Held)) Wake(0, helpers);
         Drain();
         var spin = new SpinWait();
         while (Volatile.Read(ref _c.Completed) < items) spin.SpinOnce(-1);
@@ -121,30 +154,51 @@ internal sealed class LiquidThreads
 
     void Work(int index)
     {
-        int seen = 0;
+        t_thread = index + 1;
+        int seen = 0, idle = 0;
         while (true)
         {
-            int spins = 0;
-            while (Volatile.Read(ref _c.Loop) == seen && (spins < SpinsBeforeSleep || index < Volatile.Read(ref _c.Held)))
+            int loop = Volatile.Read(ref _c.Loop);
+            if (loop != seen)
+            {
+                seen = loop;
+                if (index < Volatile.Read(ref _c.Helpers))
+                {
+                    Drain();
+                    idle = 0;
+                    continue;
+                }
+            }
+            if (index < Volatile.Read(ref _c.Held))
             {
                 Thread.SpinWait(10);
                 // Held, it keeps its core between loops, yet gives way to other threads now and then.
-                if (++spins % YieldEvery == 0) Thread.Yield();
+                if (++idle % YieldEvery == 0) Thread.Yield();
+                continue;
             }
-            if (Volatile.Read(ref _c.Loop) == seen)
+            // Not held: a loop that does not want it leaves its spinning time running down.
+            if (idle++ < SpinsBeforeSleep)
             {
-                lock (_gate)
-                {
-                    Interlocked.Increment(ref _c.Sleeping);
-                    while (Volatile.Read(ref _c.Loop) == seen && index >= Volatile.Read(ref _c.Held)) Monitor.Wait(_gate);
-                    Interlocked.Decrement(ref _c.Sleeping);
-                }
-                if (Volatile.Read(ref _c.Loop) == seen) continue;
+                Thread.SpinWait(10);
+                continue;
             }
-            seen = Volatile.Read(ref _c.Loop);
-            if (index < Volatile.Read(ref _c.Helpers)) Drain();
+            ref int asleep = ref _asleep[index * MarkStride];
+            var gate = _gates[index];
+            lock (gate)
+            {
+                Interlocked.Exchange(ref asleep, 1);
+                while (index >= Volatile.Read(ref _c.Held) && !Wanted(index, seen)) Monitor.Wait(gate);
+                Volatile.Write(ref asleep, 0);
+            }
+            int limit = Math.Max(Volatile.Read(ref _c.Held), Volatile.Read(ref _c.Helpers));
+            Wake(2 * index + 1, limit);
+            Wake(2 * index + 2, limit);
+            idle = 0;
         }
     }
+
+    /// <summary>A loop newer than <paramref name="seen"/> asks for this worker.</summary>
+    bool Wanted(int index, int seen) => Volatile.Read(ref _c.Loop) != seen && index < Volatile.Read(ref _c.Helpers);
 
     /// <summary>
     /// The shared counters, each written by different threads at different times on a cache line of
@@ -160,6 +214,5 @@ internal sealed class LiquidThreads
         // Workers below this index spin instead of sleeping between loops (the step holding the threads).
         [FieldOffset(196)] public int Held;
         [FieldOffset(200)] public int Helpers;
-        [FieldOffset(204)] public int Sleeping;
     }
 }

@@ -3,11 +3,12 @@ namespace Corvalune.Engine.Liquid;
 /// <summary>
 /// Runs the solver's loops on one thread or several. Work is cut into pieces that do not depend on
 /// the thread count (stripes, fixed blocks of particles), so any number of workers gives bit-identical
-/// results. The number of threads follows the work: a small liquid stays on the calling thread, where
+/// results. In stripe and block loops each thread first takes its own run of the items, the same run
+/// every loop, so the data it works on is still in its core's cache; then any item left unclaimed.
+/// The number of threads follows the work: a small liquid stays on the calling thread, where
 /// waking workers would cost more than it saves. Beyond that, each step is timed, and the liquid goes
-/// on with the thread count (alone, 2, 4, 8 … all it wants) whose steps have been cheapest, timing
-/// its neighbours again now and then: on a machine busy with other work fewer threads often beat all
-/// of them, and alone can beat any.
+/// on with the thread count whose last steps were cheapest (<see cref="ThreadCountChooser"/>): on a
+/// machine busy with other work fewer threads often beat all of them, and alone can beat any.
 /// </summary>
 internal sealed class LiquidWorkers
 {
@@ -23,25 +24,16 @@ internal sealed class LiquidWorkers
     /// <summary>Particles per block of a per-particle loop.</summary>
     public const int BlockSize = 512;
 
-    /// <summary>Every this many steps a thread count next to the cheapest is timed again.</summary>
-    const int ProbeEvery = 32;
-
-    /// <summary>How much cheaper per particle a choice with more threads must be to win over one with fewer.</summary>
-    const double MoreThreadsMargin = 0.1;
-
-    /// <summary>Thread counts tried: 1, 2, 4, 8, then all the step wants.</summary>
-    const int Choices = 5;
-
     /// <summary>Ints between two stripes' done marks, so the marks sit on different cache lines.</summary>
     const int DoneStride = 16;
 
-    readonly Action<int> _stripe, _block;
-    int[] _done = [];
-    int _mark, _stripes;
-    // Cost per particle of a step with each choice of threads, smoothed; 0 until measured.
-    readonly double[] _cost = new double[Choices];
+    readonly Action<int> _stripeShare, _blockShare;
+    // Per stripe: the mark of the last loop that finished it; per stripe or block: of the last that claimed it.
+    int[] _done = [], _claimed = [];
+    int _mark, _items;
+    readonly ThreadCountChooser _chooser = new();
     long _started;
-    int _steps, _stepParticles, _choice;
+    int _stepParticles;
     Action<int> _stripeBody = _ => { };
     Action<int, int> _blockBody = (_, _) => { };
     LiquidThreads? _pool;
@@ -49,8 +41,8 @@ internal sealed class LiquidWorkers
 
     public LiquidWorkers()
     {
-        _stripe = RunStripe;
-        _block = b => _blockBody(b * BlockSize, Math.Min(_count, (b + 1) * BlockSize));
+        _stripeShare = StripeShare;
+        _blockShare = BlockShare;
     }
 
     /// <summary>Threads this step uses (the calling thread included); decided from the settings and the liquid's size.</summary>
@@ -66,43 +58,11 @@ internal sealed class LiquidWorkers
         int wanted = Math.Min(Math.Min(cap, particles / ParticlesPerThread), pool.Workers + 1);
         if (requested <= 0 && particles < ChosenFrom) wanted = 1;
         Threads = 1;
-        _choice = 0;
         if (wanted <= 1) return;
-        _steps++;
-        _choice = Choose(wanted);
-        int threads = ThreadsOf(_choice, wanted);
-        if (threads <= 1 || !pool.TryAcquire(threads - 1)) { _choice = 0; return; }
+        int threads = _chooser.Choose(wanted);
+        if (threads <= 1 || !pool.TryAcquire(threads - 1)) return;
         _pool = pool;
         Threads = threads;
-    }
-
-    static int ThreadsOf(int choice, int wanted) => choice == Choices - 1 ? wanted : Math.Min(1 << choice, wanted);
-
-    /// <summary>
-    /// Each thread count not yet timed, most threads first; then the cheapest, and now and then one
-    /// next to it (fewer or more threads, in turn): a probe never costs much more than the best, and
-    /// a machine growing busier walks the count down step by step, to the calling thread alone if need be.
-    /// </summary>
-    int Choose(int wanted)
-    {
-        Span<int> valid = stackalloc int[Choices];
-        int n = 0, best = -1;
-        for (int c = 0; c < Choices; c++)
-        {
-            // A choice that comes to the same count as a larger one (8 when 6 are wanted) is that one.
-            if (c < Choices - 1 && ThreadsOf(c, wanted) >= wanted) continue;
-            valid[n++] = c;
-        }
-        for (int i = n - 1; i >= 0; i--)
-            if (_cost[valid[i]] == 0.0) return valid[i];
-        // More threads must be clearly cheaper to be chosen: a near tie is noise, and fewer threads
-        // leave the machine's other work its cores.
-        for (int i = 0; i < n; i++)
-            if (best < 0 || _cost[valid[i]] < _cost[valid[best]] * (1.0 - MoreThreadsMargin)) best = i;
-        if (_steps % ProbeEvery != 0) return valid[best];
-        bool down = _steps / ProbeEvery % 2 == 0;
-        int probe = down ? (best > 0 ? best - 1 : best + 1) : (best < n - 1 ? best + 1 : best - 1);
-        return valid[Math.Clamp(probe, 0, n - 1)];
     }
 
     public void End()
@@ -110,9 +70,7 @@ internal sealed class LiquidWorkers
         _pool?.Release();
         _pool = null;
         if (_stepParticles < 2 * ParticlesPerThread) return;
-        double cost = System.Diagnostics.Stopwatch.GetElapsedTime(_started).TotalMilliseconds / _stepParticles;
-        ref double smoothed = ref _cost[_choice];
-        smoothed = smoothed == 0.0 ? cost : smoothed * 0.8 + cost * 0.2;
+        _chooser.Record(Threads, System.Diagnostics.Stopwatch.GetElapsedTime(_started).TotalMilliseconds / _stepParticles);
     }
 
     /// <summary>
@@ -129,45 +87,84 @@ internal sealed class LiquidWorkers
             return;
         }
         _stripeBody = body;
-        _stripes = stripes;
+        _items = stripes;
         if (_done.Length < stripes * DoneStride) _done = new int[Math.Max(stripes, 64) * 2 * DoneStride];
-        // A fresh mark per loop, so the marks never need clearing; 0 is never a mark.
+        NextMark(stripes);
+        _pool.Run(Threads, Threads - 1, _stripeShare);
+    }
+
+    /// <summary>A fresh mark per loop, so the claims and done marks never need clearing; 0 is never a mark.</summary>
+    void NextMark(int items)
+    {
+        if (_claimed.Length < items) _claimed = new int[Math.Max(items, 64) * 2];
         _mark = _mark == int.MaxValue ? 1 : _mark + 1;
-        _pool.Run(stripes, Threads - 1, _stripe);
+    }
+
+    /// <summary>Run i of <paramref name="runs"/> equal runs of <paramref name="items"/>: [from, to).</summary>
+    static (int From, int To) RunOf(int i, int runs, int items) => ((int)((long)items * i / runs), (int)((long)items * (i + 1) / runs));
+
+    /// <summary>
+    /// One thread's share of a coloured loop: first the even, then the odd stripes of its own run
+    /// (the same run from loop to loop, so the stripe's particles and pairs are still in its core's
+    /// cache), then any stripe no one has claimed yet, so a thread that is late or slow holds no one up.
+    /// </summary>
+    void StripeShare(int _)
+    {
+        var (from, to) = RunOf(LiquidThreads.CurrentThread % Threads, Threads, _items);
+        for (int s = from + (from & 1); s < to; s += 2) TryStripe(s);
+        for (int s = from + 1 - (from & 1); s < to; s += 2) TryStripe(s);
+        for (int s = 0; s < _items; s += 2) TryStripe(s);
+        for (int s = 1; s < _items; s += 2) TryStripe(s);
+    }
+
+    /// <summary>Claims item <paramref name="item"/> of this loop for the calling thread; false when another has it.</summary>
+    bool Claim(int item)
+    {
+        ref int claim = ref _claimed[item];
+        int seen = Volatile.Read(ref claim);
+        return seen != _mark && Interlocked.CompareExchange(ref claim, _mark, seen) == seen;
+    }
+
+    void TryStripe(int s)
+    {
+        if (!Claim(s)) return;
+        if ((s & 1) == 0)
+        {
+            RunEven(s);
+            return;
+        }
+        AwaitEven(s - 1);
+        if (s + 1 < _items) AwaitEven(s + 1);
+        _stripeBody(s);
+    }
+
+    void RunEven(int s)
+    {
+        try
+        {
+            _stripeBody(s);
+        }
+        finally
+        {
+            Volatile.Write(ref _done[s * DoneStride], _mark);
+        }
     }
 
     /// <summary>
-    /// Item i of a coloured loop: the even stripes come first in the hand-out, so by the time an odd
-    /// stripe is claimed both its neighbours are claimed, and running; waiting on them cannot deadlock.
+    /// An even stripe an odd one needs done: run here if no one has claimed it yet, else waited for.
+    /// Even stripes wait for nothing, so whoever claimed it finishes it: the wait cannot deadlock.
     /// </summary>
-    void RunStripe(int item)
+    void AwaitEven(int s)
     {
-        int evens = (_stripes + 1) / 2, mark = _mark;
-        if (item < evens)
+        if (Claim(s))
         {
-            int s = 2 * item;
-            try
-            {
-                _stripeBody(s);
-            }
-            finally
-            {
-                Volatile.Write(ref _done[s * DoneStride], mark);
-            }
+            RunEven(s);
             return;
         }
-        int odd = 2 * (item - evens) + 1;
-        WaitFor(odd - 1, mark);
-        if (odd + 1 < _stripes) WaitFor(odd + 1, mark);
-        _stripeBody(odd);
-    }
-
-    void WaitFor(int stripe, int mark)
-    {
-        ref int done = ref _done[stripe * DoneStride];
-        if (Volatile.Read(ref done) == mark) return;
+        ref int done = ref _done[s * DoneStride];
+        if (Volatile.Read(ref done) == _mark) return;
         var spin = new SpinWait();
-        while (Volatile.Read(ref done) != mark) spin.SpinOnce(-1);
+        while (Volatile.Read(ref done) != _mark) spin.SpinOnce(-1);
     }
 
     /// <summary>Independent items, each run once, on as many threads as the step has.</summary>
@@ -204,6 +201,21 @@ internal sealed class LiquidWorkers
         }
         _blockBody = body;
         _count = count;
-        _pool.Run((count + BlockSize - 1) / BlockSize, Threads - 1, _block);
+        _items = (count + BlockSize - 1) / BlockSize;
+        NextMark(_items);
+        _pool.Run(Threads, Threads - 1, _blockShare);
+    }
+
+    /// <summary>One thread's share of a block loop: its own run of blocks, the same from loop to loop, then any left.</summary>
+    void BlockShare(int _)
+    {
+        var (from, to) = RunOf(LiquidThreads.CurrentThread % Threads, Threads, _items);
+        for (int b = from; b < to; b++) TryBlock(b);
+        for (int b = 0; b < _items; b++) TryBlock(b);
+    }
+
+    void TryBlock(int b)
+    {
+        if (Claim(b)) _blockBody(b * BlockSize, Math.Min(_count, (b + 1) * BlockSize));
     }
 }

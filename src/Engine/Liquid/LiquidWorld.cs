@@ -190,13 +190,15 @@ public sealed class LiquidWorld : IFixedStepSystem
     public void FixedStep(float dt)
     {
         var world = _physics.World;
-        _statics.Refresh(world);
-        _shapes.Refresh(world);
-        foreach (var spawner in _spawners) spawner.EmitStep(dt);
-        Gather(dt);
-        _solver.Workers.Begin(Settings.Workers, _solver.Count);
+        // The workers are woken before the serial work that leads up to the first loop, so they are up
+        // when it comes; how many is decided from the last step's simulated particles.
+        _solver.Workers.Begin(Settings.Workers, _activeCount);
         try
         {
+            _statics.Refresh(world);
+            _shapes.Refresh(world);
+            foreach (var spawner in _spawners) spawner.EmitStep(dt);
+            Gather(dt);
             var s = Settings;
             float r = s.ParticleRadius, h = s.InteractionRadius;
             int substeps = Math.Max(1, s.Substeps);
@@ -218,7 +220,7 @@ public sealed class LiquidWorld : IFixedStepSystem
             }
 
             Scatter();
-            _contacts.Update(_solver, Store, _statics, _shapes, Runtime.Contacts, r, _active.AsSpan(0, _activeCount), _resolver.FarFromEdges);
+            _contacts.Update(_solver, Store, _statics, _shapes, Runtime.Contacts, r, _active, _resolver.FarFromEdges);
             Buoyancy.Apply(_solver, _shapes, s, gravity.X, gravity.Y, dt);
             BodyDrag.Apply(_solver, _shapes, s, dt);
             _shapes.ApplyImpulses();
@@ -285,26 +287,27 @@ public sealed class LiquidWorld : IFixedStepSystem
         _sanitized = 0;
         _scatterSanitized = _scatterEscaped = 0;
         _scatterLimit = Settings.WorldLimit;
-        if (_escaped.Length < _solver.Count) _escaped = new bool[_solver.X.Length];
+        if (_escaped.Length < Store.Capacity) _escaped = new bool[Store.Capacity];
         _solver.Workers.LightBlocks(_solver.Count, _scatterBlock);
         sanitized += _scatterSanitized;
         int escaped = _scatterEscaped;
         if (escaped > 0)
             for (int k = 0; k < _solver.Count; k++)
-                if (_escaped[k]) _toDeactivate.Add(Store.Handle[_solver.Slot[k]]!);
+                if (_escaped[_solver.Slot[k]]) _toDeactivate.Add(Store.Handle[_solver.Slot[k]]!);
         if (sanitized > 0) Runtime.Log.Error($"Liquid: {sanitized} particle(s) had a non-finite position or velocity; reset to rest");
         if (escaped > 0) Runtime.Log.Error($"Liquid: {escaped} particle(s) left the level (beyond ±{_scatterLimit}) and were removed");
     }
 
+    /// <summary>Simulated particles <paramref name="from"/>..<paramref name="to"/> in slot order, so each block writes its own stretch of the slots.</summary>
     void ScatterBlock(int from, int to)
     {
         var st = Store;
         var solver = _solver;
         float limit = _scatterLimit;
         int sanitized = 0, escaped = 0;
-        for (int k = from; k < to; k++)
+        for (int a = from; a < to; a++)
         {
-            int slot = solver.Slot[k];
+            int slot = _active[a], k = solver.SortedAt[slot];
             float x = solver.X[k], y = solver.Y[k], vx = solver.VX[k], vy = solver.VY[k];
             bool away = false;
             if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(vx) || !float.IsFinite(vy))
@@ -326,7 +329,7 @@ public sealed class LiquidWorld : IFixedStepSystem
                 away = MathF.Abs(x) > limit || MathF.Abs(y) > limit;
                 if (away) escaped++;
             }
-            _escaped[k] = away;
+            _escaped[slot] = away;
         }
         if (sanitized > 0) Interlocked.Add(ref _scatterSanitized, sanitized);
         if (escaped > 0) Interlocked.Add(ref _scatterEscaped, escaped);

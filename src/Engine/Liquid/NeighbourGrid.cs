@@ -18,7 +18,7 @@ internal sealed class NeighbourGrid
 
     const int MaxChunks = 64;
 
-    /// <summary>Below this many particles the sort stays on one thread: handing its passes out costs more than it saves.</summary>
+    /// <summary>Below this many particles the keys and their first count stay on one thread: handing them out costs more than it saves.</summary>
     const int ChunkedFrom = 8192;
 
     uint[] _tmpKeys = [];
@@ -26,7 +26,7 @@ internal sealed class NeighbourGrid
     // Per chunk: a byte histogram, then where its particles of each byte go; and its smallest x and y.
     readonly int[] _counts = new int[MaxChunks * 256];
     readonly float[] _chunkMinX = new float[MaxChunks], _chunkMinY = new float[MaxChunks];
-    readonly Action<int> _boundsChunk, _keyChunk, _countChunk, _scatterChunk;
+    readonly Action<int> _boundsChunk, _keyChunk;
     float[] _x = [], _y = [];
     uint[] _srcK = [], _dstK = [];
     int[] _srcO = [], _dstO = [];
@@ -47,8 +47,6 @@ internal sealed class NeighbourGrid
     {
         _boundsChunk = BoundsChunk;
         _keyChunk = KeyChunk;
-        _countChunk = CountChunk;
-        _scatterChunk = ScatterChunk;
     }
 
     /// <summary>Computes keys for <paramref name="count"/> particles and sorts them; positions are not moved.</summary>
@@ -82,9 +80,12 @@ internal sealed class NeighbourGrid
         for (int shift = 0; shift < 32; shift += 8)
         {
             _shift = shift;
-            if (shift > 0) workers.Each(_chunks, _countChunk);
+            // The counting and scattering passes stay on this thread: spread over threads, their writes
+            // land in short runs that share cache lines across threads, and cost more than they save.
+            if (shift > 0)
+                for (int c = 0; c < _chunks; c++) CountChunk(c);
             if (!Offsets(count)) continue;
-            workers.Each(_chunks, _scatterChunk);
+            for (int c = 0; c < _chunks; c++) ScatterChunk(c);
             (_srcK, _dstK) = (_dstK, _srcK);
             (_srcO, _dstO) = (_dstO, _srcO);
         }

@@ -7,7 +7,8 @@ namespace Corvalune.Engine.Liquid;
 /// touches of every simulated particle are found and compared with the last step's: a touch begins
 /// within <see cref="Slop"/> of contact and ends only beyond twice that, so resting particles do not
 /// flicker. Pairs of particles are kept on the lower slot. Only different spawners' particles count.
-/// The static-edge search writes only each particle's own touches, so it runs in blocks on the workers.
+/// The static-edge search writes only each particle's own touches, so it runs in blocks on the workers;
+/// the blocks walk the slots in order, so no two threads write the same stretch of the per-slot arrays.
 /// </summary>
 internal sealed class ParticleContacts
 {
@@ -25,6 +26,7 @@ internal sealed class ParticleContacts
     StaticSegments _statics = null!;
     float _r;
     bool[] _clear = [];
+    int[] _slots = [];
     Collider2D?[] _touch = [];
     bool[] _touchSolid = [];
     byte[] _touchCount = [];
@@ -44,12 +46,14 @@ internal sealed class ParticleContacts
     }
 
     /// <summary>
-    /// <paramref name="farFromEdges"/>: per sorted particle, whether the last collision pass found no static
-    /// edge within <see cref="SolidResolver.FarReach"/> of where it ended.
+    /// <paramref name="slotsInOrder"/>: the simulated particles' slots (the first <see cref="LiquidSolver.Count"/>),
+    /// ascending. <paramref name="farFromEdges"/>: per sorted particle, whether the last collision pass found
+    /// no static edge within <see cref="SolidResolver.FarReach"/> of where it ended.
     /// </summary>
-    public void Update(LiquidSolver solver, ParticleStore store, StaticSegments statics, SolidShapes shapes, ContactBuffer contacts, float r, ReadOnlySpan<int> slotsInOrder, bool[] farFromEdges)
+    public void Update(LiquidSolver solver, ParticleStore store, StaticSegments statics, SolidShapes shapes, ContactBuffer contacts, float r, int[] slotsInOrder, bool[] farFromEdges)
     {
         _clear = farFromEdges;
+        _slots = slotsInOrder;
         Collisions.Clear();
         Ensure(store.Capacity);
         _solver = solver;
@@ -60,8 +64,11 @@ internal sealed class ParticleContacts
         for (int i = 0; i < shapes.Count; i++) FindShapeTouches(solver, store, shapes, ref shapes.Items[i], r);
         FindPairTouches(solver);
         solver.Workers.Blocks(solver.Count, _settleBlock);
-        foreach (int slot in slotsInOrder)
+        for (int a = 0; a < solver.Count; a++)
+        {
+            int slot = slotsInOrder[a];
             if (_events[slot] != 0) Report(store, contacts, slot);
+        }
         solver.Workers.Blocks(solver.Count, _commitBlock);
     }
 
@@ -73,9 +80,9 @@ internal sealed class ParticleContacts
     void SettleBlock(int from, int to)
     {
         var store = _store;
-        for (int k = from; k < to; k++)
+        for (int a = from; a < to; a++)
         {
-            int slot = _solver.Slot[k];
+            int slot = _slots[a];
             int events = Events(store, slot);
             _events[slot] = events;
             if (events == 0) Commit(store, slot);
@@ -86,9 +93,9 @@ internal sealed class ParticleContacts
     void CommitBlock(int from, int to)
     {
         var store = _store;
-        for (int k = from; k < to; k++)
+        for (int a = from; a < to; a++)
         {
-            int slot = _solver.Slot[k];
+            int slot = _slots[a];
             if (_events[slot] != 0) Commit(store, slot);
         }
     }
@@ -193,9 +200,9 @@ internal sealed class ParticleContacts
         Span<int> candidates = stackalloc int[MaxCandidates];
         // Particles the collision found far from every edge cannot touch one: the touch reach lies within the collision's.
         bool[]? clear = _r + 2f * Slop <= SolidResolver.FarReach(_r) ? _clear : null;
-        for (int k = from; k < to; k++)
+        for (int a = from; a < to; a++)
         {
-            int slot = _solver.Slot[k];
+            int slot = _slots[a], k = _solver.SortedAt[slot];
             _touchCount[slot] = 0;
             _pairCount[slot] = 0;
             if (clear != null && clear[k]) continue;

@@ -71,4 +71,35 @@ public sealed class LiquidThreadsTests
             }
         }
     }
+
+    [Theory]
+    [InlineData(513)]
+    [InlineData(5000)]
+    [InlineData(20_000)]
+    [InlineData(100_000)]
+    public void Every_particle_of_a_block_loop_is_worked_on_exactly_once(int count)
+    {
+        var workers = new LiquidWorkers();
+        var runs = new int[count];
+        for (int loop = 0; loop < 200; loop++)
+        {
+            Array.Clear(runs);
+            workers.Begin(0, 1_000_000);
+            try
+            {
+                // Uneven blocks, so a thread's own run is taken over by others now and then.
+                workers.Blocks(count, (from, to) =>
+                {
+                    if (from % 3 == 0) Thread.SpinWait(300);
+                    for (int k = from; k < to; k++) Interlocked.Increment(ref runs[k]);
+                });
+            }
+            finally
+            {
+                workers.End();
+            }
+            for (int k = 0; k < count; k++)
+                if (runs[k] != 1) Assert.Fail($"loop {loop}: particle {k} of {count} worked on {runs[k]} times");
+        }
+    }
 }
