@@ -5,7 +5,7 @@ namespace Corvalune.Desktop.Liquid;
 /// takes them too and waits for the last. The helpers sleep between frames. Each item writes only
 /// its own rows, so the field is the same whichever thread takes an item.
 /// </summary>
-internal sealed class FieldWorkers : IDisposable
+public sealed class FieldWorkers : IDisposable
 {
     readonly Thread[] _threads;
     readonly SemaphoreSlim _wake = new(0);
@@ -79,7 +79,7 @@ internal sealed class FieldWorkers : IDisposable
     public void Dispose()
     {
         _stopping = true;
-        _wake.Release(_threads.Length);
+        if (_threads.Length > 0) _wake.Release(_threads.Length);
         foreach (var thread in _threads) thread.Join();
         _wake.Dispose();
     }

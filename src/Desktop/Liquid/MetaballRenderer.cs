@@ -6,7 +6,7 @@ namespace Corvalune.Desktop.Liquid;
 
 /// <summary>
 /// Liquids as metaballs: every particle adds a soft round blob into a field (at half the screen's
-/// resolution, plenty for a blurred field; summed on the CPU, see <see cref="FieldSplat"/>), then
+/// resolution, plenty for a blurred field; summed on the CPU, see <see cref="FieldSum"/>), then
 /// a threshold pass per look draws the surface into the letterbox, composited after the world.
 /// </summary>
 public sealed class MetaballRenderer : IDisposable
@@ -56,9 +56,9 @@ public sealed class MetaballRenderer : IDisposable
             var field = _fields[look];
             if (positions.Length == 0 || !field.Ensure(width, height)) continue;
             var colors = batch.Colors((LiquidLook)look);
-            field.Reserve(positions.Length);
-            var texels = field.Positions;
-            var tints = field.Colors;
+            field.Sum.Reserve(positions.Length);
+            var texels = field.Sum.Middles;
+            var tints = field.Sum.Colors;
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
             for (int i = 0; i < positions.Length; i++)
