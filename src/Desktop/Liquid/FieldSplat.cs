@@ -38,13 +38,12 @@ internal sealed class FieldSplat : IDisposable
         return true;
     }
 
-    /// <summary>Sums the blobs written into <see cref="Sum"/> over rows [<paramref name="firstRow"/>, <paramref name="lastRow"/>) and uploads those rows.</summary>
-    public unsafe void Fill(int count, float radius, int firstRow, int lastRow, FieldWorkers workers)
+    /// <summary>Uploads rows [<paramref name="firstRow"/>, <paramref name="lastRow"/>) of the summed field.</summary>
+    public unsafe void Upload(int firstRow, int lastRow)
     {
         firstRow = Math.Max(0, firstRow);
         lastRow = Math.Min(Height, lastRow);
         if (_texture.Id == 0 || lastRow <= firstRow) return;
-        Sum.Sum(count, radius, firstRow, lastRow, workers);
         fixed (Vector4* data = &Sum.Texels[firstRow * Width])
             Rlgl.UpdateTexture(_texture.Id, 0, firstRow, Width, lastRow - firstRow, PixelFormat.UncompressedR32G32B32A32, data);
     }

@@ -60,11 +60,15 @@ public sealed class FieldSum
     /// Sums the first <paramref name="count"/> blobs, all <paramref name="radius"/> texels wide, into
     /// rows [<paramref name="firstRow"/>, <paramref name="lastRow"/>); rows outside keep what they held.
     /// </summary>
-    public void Sum(int count, float radius, int firstRow, int lastRow, FieldWorkers workers)
+    public void Sum(int count, float radius, int firstRow, int lastRow, FieldWorkers workers) =>
+        workers.Run(Prepare(count, radius, firstRow, lastRow), _bandWork);
+
+    /// <summary>Sorts the blobs for <see cref="SumBand"/> and returns how many bands there are to sum (0 when no rows are asked for).</summary>
+    public int Prepare(int count, float radius, int firstRow, int lastRow)
     {
         firstRow = Math.Max(0, firstRow);
         lastRow = Math.Min(Height, lastRow);
-        if (lastRow <= firstRow || Width == 0) return;
+        if (lastRow <= firstRow || Width == 0) return 0;
         _radius = radius;
         _firstRow = firstRow;
         _lastRow = lastRow;
@@ -73,7 +77,7 @@ public sealed class FieldSum
         _bands = Math.Clamp(Height / Math.Max(reach, 1), 1, MaxBands);
         _bandRows = (Height + _bands - 1) / _bands;
         Bucket(count);
-        workers.Run(_bands, _bandWork);
+        return _bands;
     }
 
     /// <summary>Orders the blobs by band (a counting sort, so each band keeps blob order); bucket k + 1 holds band k, from -1 to one past the last.</summary>
@@ -104,7 +108,8 @@ public sealed class FieldSum
         return band >= -1f && band <= _bands && float.IsFinite(middle.X) ? (int)band + 1 : -1;
     }
 
-    void SumBand(int band)
+    /// <summary>Sums one band of the last <see cref="Prepare"/>; bands may be summed on any threads at once.</summary>
+    public void SumBand(int band)
     {
         int top = Math.Max(band * _bandRows, _firstRow);
         int bottom = Math.Min((band + 1) * _bandRows, _lastRow);

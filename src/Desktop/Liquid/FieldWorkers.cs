@@ -32,16 +32,33 @@ public sealed class FieldWorkers : IDisposable
     /// <summary>Runs <paramref name="work"/> for every item in [0, <paramref name="items"/>) and returns when all are done.</summary>
     public void Run(int items, Action<int> work)
     {
-        if (items <= 0) return;
+        Start(items, work, items - 1);
+        Wait();
+    }
+
+    /// <summary>
+    /// Hands the items to the helpers and returns at once, so the calling thread can do other work;
+    /// <see cref="Wait"/> takes what is left and returns when all are done.
+    /// </summary>
+    public void Start(int items, Action<int> work) => Start(items, work, items);
+
+    void Start(int items, Action<int> work, int wanted)
+    {
+        // A run left unwaited (a frame whose drawing failed halfway) is finished first.
+        if (_work != null) Wait();
         _work = work;
-        _items = items;
+        _items = Math.Max(0, items);
         Volatile.Write(ref _done, 0);
         Interlocked.Exchange(ref _claims, (long)++_run << 32);
-        int helpers = Math.Min(_threads.Length, items - 1);
+        int helpers = Math.Min(_threads.Length, wanted);
         if (helpers > 0) _wake.Release(helpers);
+    }
+
+    public void Wait()
+    {
         Drain();
         var spin = new SpinWait();
-        while (Volatile.Read(ref _done) < items) spin.SpinOnce(sleep1Threshold: -1);
+        while (Volatile.Read(ref _done) < _items) spin.SpinOnce(sleep1Threshold: -1);
         _work = null;
     }
 

@@ -22,10 +22,14 @@ public sealed class MetaballRenderer : IDisposable
     readonly Rectangle[] _regions = new Rectangle[LiquidBatch.LookCount];
     readonly MetaballShader _shader = new();
     readonly FieldWorkers _workers = FieldWorkers.ForThisMachine();
+    // Bands of the looks before each look, so one hand-out covers every field.
+    readonly int[] _bandsBefore = new int[LiquidBatch.LookCount + 1];
+    readonly Action<int> _bandWork;
 
     public MetaballRenderer()
     {
         for (int i = 0; i < _fields.Length; i++) _fields[i] = new FieldSplat();
+        _bandWork = SumBand;
     }
 
     public long Bytes
@@ -38,11 +42,21 @@ public sealed class MetaballRenderer : IDisposable
         }
     }
 
-    /// <summary>Sums this frame's blobs into one field per look that has particles.</summary>
-    public void Fill(LiquidBatch batch, float particleRadius, in WorldView view)
+    /// <summary>
+    /// Starts summing this frame's blobs into one field per look that has particles, on the field
+    /// workers; the caller may do other work until <see cref="EndFill"/>.
+    /// </summary>
+    public void BeginFill(LiquidBatch batch, float particleRadius, in WorldView view)
     {
         Array.Clear(_filled);
-        if (!_shader.IsValid) return;
+        Array.Clear(_bandsBefore);
+        if (_shader.IsValid) Prepare(batch, particleRadius, view);
+        _workers.Start(_bandsBefore[LiquidBatch.LookCount], _bandWork);
+    }
+
+    /// <summary>Each look's blob middles in field texels, its region, and how many bands it has to sum.</summary>
+    void Prepare(LiquidBatch batch, float particleRadius, in WorldView view)
+    {
         float r = particleRadius * BlobRadii;
         float scale = MathF.Min(FieldScale, MaxBlobTexels / MathF.Max(r * view.PixelsPerUnit, 1e-3f));
         int width = Math.Max(1, (int)(view.Box.Width * scale));
@@ -52,13 +66,15 @@ public sealed class MetaballRenderer : IDisposable
         var flip = new Vector2(ppu.X, -ppu.Y);
         for (int look = 0; look < LiquidBatch.LookCount; look++)
         {
+            _bandsBefore[look + 1] = _bandsBefore[look];
             var positions = batch.Positions((LiquidLook)look);
             var field = _fields[look];
             if (positions.Length == 0 || !field.Ensure(width, height)) continue;
             var colors = batch.Colors((LiquidLook)look);
-            field.Sum.Reserve(positions.Length);
-            var texels = field.Sum.Middles;
-            var tints = field.Sum.Colors;
+            var sum = field.Sum;
+            sum.Reserve(positions.Length);
+            var texels = sum.Middles;
+            var tints = sum.Colors;
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
             for (int i = 0; i < positions.Length; i++)
@@ -71,10 +87,30 @@ public sealed class MetaballRenderer : IDisposable
                 tints[i] = new Vector4(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), 1f);
             }
             var region = Region(min - new Vector2(r), max + new Vector2(r), view, ppu, width, height);
-            field.Fill(positions.Length, r * ppu.X, (int)region.Y, (int)(region.Y + region.Height), _workers);
+            _bandsBefore[look + 1] += sum.Prepare(positions.Length, r * ppu.X, (int)region.Y, (int)(region.Y + region.Height));
             _filled[look] = true;
             _regions[look] = region;
         }
+    }
+
+    /// <summary>Waits for the fields <see cref="BeginFill"/> started and uploads them.</summary>
+    public void EndFill()
+    {
+        _workers.Wait();
+        for (int look = 0; look < LiquidBatch.LookCount; look++)
+        {
+            if (!_filled[look]) continue;
+            var region = _regions[look];
+            _fields[look].Upload((int)region.Y, (int)(region.Y + region.Height));
+        }
+    }
+
+    /// <summary>Band <paramref name="item"/> of all the looks' bands, counted look after look.</summary>
+    void SumBand(int item)
+    {
+        int look = 0;
+        while (item >= _bandsBefore[look + 1]) look++;
+        _fields[look].Sum.SumBand(item - _bandsBefore[look]);
     }
 
     /// <summary>The field pixels (y down) that world bounds cover, grown by a pixel for the filter, clamped to the field.</summary>

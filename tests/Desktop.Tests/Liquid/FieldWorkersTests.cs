@@ -24,4 +24,23 @@ public class FieldWorkersTests
                 Assert.True(counts[i] == (i < items ? 1 : 0), $"run {run}: item {i} of {items} ran {counts[i]} times");
         }
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void Started_items_are_all_done_once_waited_and_a_run_left_unwaited_is_finished_before_the_next(int helpers)
+    {
+        using var workers = new FieldWorkers(helpers);
+        var first = new int[40];
+        var second = new int[40];
+        workers.Start(first.Length, i =>
+        {
+            Thread.SpinWait(2000);
+            Interlocked.Increment(ref first[i]);
+        });
+        workers.Start(second.Length, i => Interlocked.Increment(ref second[i]));
+        workers.Wait();
+        Assert.All(first, c => Assert.Equal(1, c));
+        Assert.All(second, c => Assert.Equal(1, c));
+    }
 }
