@@ -87,7 +87,8 @@ public sealed class MetaballRenderer : IDisposable
                 tints[i] = new Vector4(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), 1f);
             }
             var region = Region(min - new Vector2(r), max + new Vector2(r), view, ppu, width, height);
-            _bandsBefore[look + 1] += sum.Prepare(positions.Length, r * ppu.X, (int)region.Y, (int)(region.Y + region.Height));
+            var (first, last) = Rows(region);
+            _bandsBefore[look + 1] += sum.Prepare(positions.Length, r * ppu.X, first, last);
             _filled[look] = true;
             _regions[look] = region;
         }
@@ -100,10 +101,16 @@ public sealed class MetaballRenderer : IDisposable
         for (int look = 0; look < LiquidBatch.LookCount; look++)
         {
             if (!_filled[look]) continue;
-            var region = _regions[look];
-            _fields[look].Upload((int)region.Y, (int)(region.Y + region.Height));
+            var (first, last) = Rows(_regions[look]);
+            _fields[look].Upload(first, last);
         }
     }
+
+    /// <summary>
+    /// The rows summed and uploaded for a region: a row more above and below, so the filter at the
+    /// region's edge reads this frame's field, not what an earlier frame left there.
+    /// </summary>
+    static (int First, int Last) Rows(Rectangle region) => ((int)region.Y - 1, (int)(region.Y + region.Height) + 1);
 
     /// <summary>Band <paramref name="item"/> of all the looks' bands, counted look after look.</summary>
     void SumBand(int item)
