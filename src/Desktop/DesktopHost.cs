@@ -303,7 +303,7 @@ public sealed class DesktopHost : IDisposable
     void PrintStats()
     {
         Console.WriteLine(_stats.Summary());
-        Console.WriteLine($"renderers {_scene.World.DrawnCount}, UI commands {_scene.Ui.CommandCount}, liquid particles {_scene.LiquidParticles} (half-float fields: {_scene.Metaballs.FloatFields})");
+        Console.WriteLine($"renderers {_scene.World.DrawnCount}, UI commands {_scene.Ui.CommandCount}, liquid particles {_scene.LiquidParticles}");
         Console.WriteLine($"GPU memory: sprite textures {Mib(_sprites.TextureBytes)} MiB in {_sprites.TextureCount}, fonts {Mib(_fonts.Regular.Bytes + _fonts.Bold.Bytes)} MiB, " +
             $"liquid fields {Mib(_scene.Metaballs.Bytes)} MiB, meshes {_scene.World.Meshes.Bytes / 1024.0:F0} KiB in {_scene.World.Meshes.MeshCount}");
         Console.WriteLine($"managed allocations per frame over the last {_stats.AllocationFrames} frames: {_stats.BytesPerFrame:F0} bytes");

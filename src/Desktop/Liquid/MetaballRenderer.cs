@@ -5,81 +5,119 @@ using Raylib_cs;
 namespace Corvalune.Desktop.Liquid;
 
 /// <summary>
-/// Liquids as metaballs: every particle adds a soft round blob into an offscreen field (at half
-/// the screen's resolution, plenty for a blurred field), then a threshold pass per look draws the
-/// surface into the letterbox. Fields are filled before the frame's scissor is set, composited after the world.
+/// Liquids as metaballs: every particle adds a soft round blob into a field (at half the screen's
+/// resolution, plenty for a blurred field; summed on the CPU, see <see cref="FieldSum"/>), then
+/// a threshold pass per look draws the surface into the letterbox, composited after the world.
 /// </summary>
 public sealed class MetaballRenderer : IDisposable
 {
     const float FieldScale = 0.5f;
     const float BlobRadii = 3.2f;
-    const int BlobPixels = 64;
-    const int GlOne = 1, GlFuncAdd = 0x8006;
+    // A larger window gets a field of at most this many texels per blob radius: the cost of a
+    // field grows with the texels a blob covers, and the threshold pass smooths what is left.
+    const float MaxBlobTexels = 8f;
 
-    readonly FieldTarget[] _fields = new FieldTarget[LiquidBatch.LookCount];
-    readonly BlobMesh[] _meshes = new BlobMesh[LiquidBatch.LookCount];
+    readonly FieldSplat[] _fields = new FieldSplat[LiquidBatch.LookCount];
     readonly bool[] _filled = new bool[LiquidBatch.LookCount];
     readonly Rectangle[] _regions = new Rectangle[LiquidBatch.LookCount];
     readonly MetaballShader _shader = new();
-    readonly Texture2D _blob;
+    readonly FieldWorkers _workers = FieldWorkers.ForThisMachine();
+    // Bands of the looks before each look, so one hand-out covers every field.
+    readonly int[] _bandsBefore = new int[LiquidBatch.LookCount + 1];
+    readonly Action<int> _bandWork;
 
     public MetaballRenderer()
     {
-        for (int i = 0; i < _fields.Length; i++)
-        {
-            _fields[i] = new FieldTarget();
-            _meshes[i] = new BlobMesh();
-        }
-        _blob = MakeBlob();
+        for (int i = 0; i < _fields.Length; i++) _fields[i] = new FieldSplat();
+        _bandWork = SumBand;
     }
-
-    /// <summary>True when the fields are half-float (colour ratios kept where blobs pile up).</summary>
-    public bool FloatFields => Array.Exists(_fields, f => f.IsFloat);
 
     public long Bytes
     {
         get
         {
-            long sum = (long)BlobPixels * BlobPixels * 4;
+            long sum = 0;
             foreach (var f in _fields) sum += f.Bytes;
-            foreach (var m in _meshes) sum += m.Bytes;
             return sum;
         }
     }
 
-    /// <summary>Sums this frame's blobs into one field per look that has particles.</summary>
-    public void Fill(LiquidBatch batch, float particleRadius, in WorldView view)
+    /// <summary>
+    /// Starts summing this frame's blobs into one field per look that has particles, on the field
+    /// workers; the caller may do other work until <see cref="EndFill"/>.
+    /// </summary>
+    public void BeginFill(LiquidBatch batch, float particleRadius, in WorldView view)
     {
         Array.Clear(_filled);
-        if (!_shader.IsValid) return;
-        int width = Math.Max(1, (int)(view.Box.Width * FieldScale));
-        int height = Math.Max(1, (int)(view.Box.Height * FieldScale));
-        var ppu = new Vector2(width / (float)view.Box.Width, height / (float)view.Box.Height) * view.PixelsPerUnit;
+        Array.Clear(_bandsBefore);
+        if (_shader.IsValid) Prepare(batch, particleRadius, view);
+        _workers.Start(_bandsBefore[LiquidBatch.LookCount], _bandWork);
+    }
+
+    /// <summary>Each look's blob middles in field texels, its region, and how many bands it has to sum.</summary>
+    void Prepare(LiquidBatch batch, float particleRadius, in WorldView view)
+    {
         float r = particleRadius * BlobRadii;
+        float scale = MathF.Min(FieldScale, MaxBlobTexels / MathF.Max(r * view.PixelsPerUnit, 1e-3f));
+        int width = Math.Max(1, (int)(view.Box.Width * scale));
+        int height = Math.Max(1, (int)(view.Box.Height * scale));
+        var ppu = new Vector2(width / (float)view.Box.Width, height / (float)view.Box.Height) * view.PixelsPerUnit;
+        var middle = new Vector2(width * 0.5f, height * 0.5f);
+        var flip = new Vector2(ppu.X, -ppu.Y);
         for (int look = 0; look < LiquidBatch.LookCount; look++)
         {
+            _bandsBefore[look + 1] = _bandsBefore[look];
             var positions = batch.Positions((LiquidLook)look);
-            if (positions.Length == 0 || !_fields[look].Ensure(width, height)) continue;
+            var field = _fields[look];
+            if (positions.Length == 0 || !field.Ensure(width, height)) continue;
             var colors = batch.Colors((LiquidLook)look);
+            var sum = field.Sum;
+            sum.Reserve(positions.Length);
+            var texels = sum.Middles;
+            var tints = sum.Colors;
             var min = new Vector2(float.MaxValue);
             var max = new Vector2(float.MinValue);
-            Raylib.BeginTextureMode(_fields[look].Target);
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-            Rlgl.DisableBackfaceCulling();
-            Rlgl.SetBlendFactors(GlOne, GlOne, GlFuncAdd);
-            Raylib.BeginBlendMode(BlendMode.Custom);
-            foreach (var p in positions)
+            for (int i = 0; i < positions.Length; i++)
             {
+                var p = positions[i];
                 min = Vector2.Min(min, p);
                 max = Vector2.Max(max, p);
+                texels[i] = middle + (p - view.CameraPosition) * flip;
+                var c = colors[i];
+                tints[i] = new Vector4(Math.Clamp(c.R, 0f, 1f), Math.Clamp(c.G, 0f, 1f), Math.Clamp(c.B, 0f, 1f), 1f);
             }
-            _meshes[look].Draw(positions, colors, r, view.CameraPosition, new Vector2(2f * ppu.X / width, 2f * ppu.Y / height), _blob.Id);
-            Raylib.EndBlendMode();
-            Raylib.EndTextureMode();
-            Rlgl.EnableBackfaceCulling();
+            var region = Region(min - new Vector2(r), max + new Vector2(r), view, ppu, width, height);
+            var (first, last) = Rows(region);
+            _bandsBefore[look + 1] += sum.Prepare(positions.Length, r * ppu.X, first, last);
             _filled[look] = true;
-            _regions[look] = Region(min - new Vector2(r), max + new Vector2(r), view, ppu, width, height);
+            _regions[look] = region;
         }
+    }
+
+    /// <summary>Waits for the fields <see cref="BeginFill"/> started and uploads them.</summary>
+    public void EndFill()
+    {
+        _workers.Wait();
+        for (int look = 0; look < LiquidBatch.LookCount; look++)
+        {
+            if (!_filled[look]) continue;
+            var (first, last) = Rows(_regions[look]);
+            _fields[look].Upload(first, last);
+        }
+    }
+
+    /// <summary>
+    /// The rows summed and uploaded for a region: a row more above and below, so the filter at the
+    /// region's edge reads this frame's field, not what an earlier frame left there.
+    /// </summary>
+    static (int First, int Last) Rows(Rectangle region) => ((int)region.Y - 1, (int)(region.Y + region.Height) + 1);
+
+    /// <summary>Band <paramref name="item"/> of all the looks' bands, counted look after look.</summary>
+    void SumBand(int item)
+    {
+        int look = 0;
+        while (item >= _bandsBefore[look + 1]) look++;
+        _fields[look].Sum.SumBand(item - _bandsBefore[look]);
     }
 
     /// <summary>The field pixels (y down) that world bounds cover, grown by a pixel for the filter, clamped to the field.</summary>
@@ -109,45 +147,21 @@ public sealed class MetaballRenderer : IDisposable
             if (!_filled[look] || region.Width <= 0 || region.Height <= 0) continue;
             var field = _fields[look];
             float sx = box.Width / (float)field.Width, sy = box.Height / (float)field.Height;
-            // Render targets are stored bottom-up: the source rectangle is mirrored and given a negative height.
-            var source = new Rectangle(region.X, field.Height - region.Y - region.Height, region.Width, -region.Height);
+            var source = region;
             var dest = new Rectangle(box.X + region.X * sx, box.Y + region.Y * sy, region.Width * sx, region.Height * sy);
             int pattern = !Patterns ? 0 : (LiquidLook)look switch { LiquidLook.Lava => 1, LiquidLook.Poison => 2, _ => 0 };
             _shader.Begin(LiquidStyle.For((LiquidLook)look), view.PixelsPerUnit, pattern);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            Raylib.DrawTexturePro(field.Target.Texture, source, dest, Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
+            Raylib.DrawTexturePro(field.Texture, source, dest, Vector2.Zero, 0f, new Raylib_cs.Color(255, 255, 255, 255));
             Raylib.EndBlendMode();
             _shader.End();
-        }
-    }
-
-    /// <summary>A premultiplied white blob with a smooth falloff that reaches zero at its edge.</summary>
-    static unsafe Texture2D MakeBlob()
-    {
-        var pixels = new byte[BlobPixels * BlobPixels * 4];
-        for (int y = 0; y < BlobPixels; y++)
-            for (int x = 0; x < BlobPixels; x++)
-            {
-                float dx = (x + 0.5f) / BlobPixels * 2f - 1f, dy = (y + 0.5f) / BlobPixels * 2f - 1f;
-                float s = MathF.Max(0f, 1f - (dx * dx + dy * dy));
-                byte v = (byte)MathF.Round(s * s * s * 255f);
-                int o = (y * BlobPixels + x) * 4;
-                pixels[o] = pixels[o + 1] = pixels[o + 2] = pixels[o + 3] = v;
-            }
-        fixed (byte* data = pixels)
-        {
-            var image = new Image { Data = data, Width = BlobPixels, Height = BlobPixels, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-            return texture;
         }
     }
 
     public void Dispose()
     {
         foreach (var f in _fields) f.Dispose();
-        foreach (var m in _meshes) m.Dispose();
+        _workers.Dispose();
         _shader.Dispose();
-        Raylib.UnloadTexture(_blob);
     }
 }

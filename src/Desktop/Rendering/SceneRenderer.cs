@@ -32,13 +32,16 @@ public sealed class SceneRenderer : IDisposable
 
     public void Draw(GameRuntime runtime, Letterbox box, double now, ILiquidSource source, bool ui = true)
     {
-        var view = World.Prepare(runtime, box);
+        var view = World.Look(runtime, box);
         _liquid.Clear();
         if (view.HasValue)
         {
             source.Collect(_liquid);
-            Metaballs.Fill(_liquid, source.ParticleRadius, view.Value);
+            // The fields are summed on their own threads while this one gathers the renderers.
+            Metaballs.BeginFill(_liquid, source.ParticleRadius, view.Value);
         }
+        World.Collect(runtime);
+        if (view.HasValue) Metaballs.EndFill();
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
         World.DrawBack(box, now);
         Metaballs.Patterns = runtime.Services.TryGet<LiquidPatterns>()?.Enabled ?? false;

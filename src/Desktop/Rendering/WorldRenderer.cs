@@ -42,16 +42,18 @@ public sealed class WorldRenderer : IDisposable
 
     public WorldView View { get; private set; }
 
-    /// <summary>Collects this frame's renderers and camera; null when there is no camera to look through.</summary>
-    public WorldView? Prepare(GameRuntime runtime, Letterbox box)
+    /// <summary>This frame's camera and view; null when there is no camera to look through.</summary>
+    public WorldView? Look(GameRuntime runtime, Letterbox box)
     {
-        _list.Build(runtime);
         Camera = Camera.Main(runtime);
         if (Camera == null) return null;
         Camera.PixelSize = box.Size;
         View = WorldView.Of(Camera, box);
         return View;
     }
+
+    /// <summary>This frame's renderers, in draw order.</summary>
+    public void Collect(GameRuntime runtime) => _list.Build(runtime);
 
     /// <summary>
     /// Draws the background and every renderer whose sorting order is below
