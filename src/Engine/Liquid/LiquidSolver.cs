@@ -224,12 +224,23 @@ internal sealed class LiquidSolver
             }
             // Cohesion weakens only a pull, so a held-up particle answers compression and expansion alike.
             float pressure = k * (rho[i] - rest) + held;
-            if (pressure < 0f) pressure *= cohesion;
+            pressure = Pull(pressure, cohesion);
             rho[i] = pressure;
             rhoNear[i] *= kNear;
             _dx[i] = 0f;
             _dy[i] = 0f;
         }
+    }
+
+    /// <summary>
+    /// A pull (<paramref name="pressure"/> below zero) weakened by <paramref name="cohesion"/>, chosen
+    /// without a branch: in a pool at rest the sign is a coin toss.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Pull(float pressure, float cohesion)
+    {
+        var p = Vector128.CreateScalarUnsafe(pressure);
+        return Vector128.ConditionalSelect(Vector128.LessThan(p, Vector128<float>.Zero), p * Vector128.CreateScalarUnsafe(cohesion), p).ToScalar();
     }
 
     /// <summary>
