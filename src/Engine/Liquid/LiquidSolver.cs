@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
@@ -255,7 +256,7 @@ internal sealed class LiquidSolver
             }
             // Cohesion weakens only a pull, so a held-up particle answers compression and expansion alike.
             float pressure = k * (rho[i] - rest) + held;
-            if (pressure < 0f) pressure *= cohesion;
+            pressure = Pull(pressure, cohesion);
             // A particle's carried pressure pushes its neighbours fully but itself only in part:
             // pushed by all of its own as well, a deep particle was held so stiffly between its
             // neighbours that the two passes overshot and it rocked from step to step.
@@ -265,6 +266,17 @@ internal sealed class LiquidSolver
             _dx[i] = sx;
             _dy[i] = sy;
         }
+    }
+
+    /// <summary>
+    /// A pull (<paramref name="pressure"/> below zero) weakened by <paramref name="cohesion"/>, chosen
+    /// without a branch: in a pool at rest the sign is a coin toss.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Pull(float pressure, float cohesion)
+    {
+        var p = Vector128.CreateScalarUnsafe(pressure);
+        return Vector128.ConditionalSelect(Vector128.LessThan(p, Vector128<float>.Zero), p * Vector128.CreateScalarUnsafe(cohesion), p).ToScalar();
     }
 
     /// <summary>
@@ -313,16 +325,38 @@ internal sealed class LiquidSolver
             int a = b - 1;
             while (a > start && keys[a - 1] == key) a--;
             bool full = perParticle > 0f;
-            for (int i = a; i < b && full; i++)
-                if (inv[i] == 0f) full = false;
+            // The cell is counted eight lanes at a time, without branches: which of its particles lie
+            // above which is a coin toss the branch predictor cannot learn in a large pool.
+            int width = Vector256<float>.Count;
+            bool lanes = Vector256.IsHardwareAccelerated && b + width <= y.Length;
+            if (lanes)
+                for (int c = a; c < b && full; c += width)
+                    full = (Vector256.Equals(Vector256.LoadUnsafe(ref inv[c]), Vector256<float>.Zero).AsInt32()
+                        & Vector256.LessThan(Vector256<int>.Indices, Vector256.Create(b - c))) == Vector256<int>.Zero;
+            else
+                for (int i = a; i < b && full; i++)
+                    if (inv[i] == 0f) full = false;
             if (!full || key + 1 != aboveKey) above = 0;
             for (int i = a; i < b; i++)
             {
                 if (!full) { head[i] = 0f; continue; }
                 float yi = y[i];
                 int over = above;
-                for (int j = a; j < b; j++)
-                    if (y[j] > yi || (y[j] == yi && j < i)) over++;
+                if (lanes)
+                {
+                    var vyi = Vector256.Create(yi);
+                    for (int c = a; c < b; c += width)
+                    {
+                        var ys = Vector256.LoadUnsafe(ref y[c]);
+                        var index = Vector256<int>.Indices;
+                        var higher = Vector256.GreaterThan(ys, vyi).AsInt32()
+                            | (Vector256.Equals(ys, vyi).AsInt32() & Vector256.LessThan(index, Vector256.Create(i - c)));
+                        over += BitOperations.PopCount((higher & Vector256.LessThan(index, Vector256.Create(b - c))).ExtractMostSignificantBits());
+                    }
+                }
+                else
+                    for (int j = a; j < b; j++)
+                        if (y[j] > yi || (y[j] == yi && j < i)) over++;
                 head[i] = MathF.Max(0f, perParticle * over - margin);
             }
             if (full) above += b - a;
