@@ -288,7 +288,7 @@ internal static class LiquidReport
     {
         var (runtime, liquid) = SettledPoolBenchmark.Build(n, workers);
         Liquid(runtime);
-        runtime.Run(200, 0.02f);
+        runtime.Run(SettledPoolBenchmark.SettleSteps, 0.02f);
         for (int i = 0; i < 20; i++) SettledPoolBenchmark.Step(runtime, liquid);
         int steps = Math.Clamp(2_000_000 / n, 40, 400);
         var times = new double[steps];

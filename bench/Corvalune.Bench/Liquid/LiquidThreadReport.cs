@@ -19,7 +19,7 @@ internal static class LiquidThreadReport
         foreach (int n in counts)
         {
             var (runtime, liquid) = SettledPoolBenchmark.Build(n, 0);
-            runtime.Run(200, 0.02f);
+            runtime.Run(SettledPoolBenchmark.SettleSteps, 0.02f);
             for (int i = 0; i < 20; i++) SettledPoolBenchmark.Step(runtime, liquid);
             var byThreads = new SortedDictionary<int, List<double>>();
             for (int i = 0; i < steps; i++)

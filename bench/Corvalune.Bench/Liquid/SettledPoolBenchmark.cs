@@ -17,6 +17,12 @@ public class SettledPoolBenchmark
     GameRuntime _runtime = null!;
     LiquidWorld _liquid = null!;
 
+    /// <summary>
+    /// Steps a pool is left to settle before it is timed: 20 s, as the deep ones (20k particles are
+    /// about 16 units deep) take that long to take up the weight of the water above.
+    /// </summary>
+    public const int SettleSteps = 1000;
+
     [Params(1000, 2000, 5000, 10000, 20000)]
     public int Particles { get; set; }
 
@@ -27,7 +33,7 @@ public class SettledPoolBenchmark
     public void Settle()
     {
         (_runtime, _liquid) = Build(Particles, Workers);
-        _runtime.Run(200, 0.02f);
+        _runtime.Run(SettleSteps, 0.02f);
     }
 
     /// <summary>The pool, not yet settled.</summary>
