@@ -13,8 +13,11 @@ internal sealed class ThreadCountChooser
     /// <summary>Every this many steps another thread count is timed again (the next fewer, the next more, then more, in turn).</summary>
     const int ProbeEvery = 16;
 
-    /// <summary>Steps a probe lasts: as many as <see cref="Samples"/>, so a probe replaces the count's older figure.</summary>
-    const int ProbeSteps = 2;
+    /// <summary>
+    /// Steps a probe lasts: one more than <see cref="Samples"/>, so a probe replaces the count's older
+    /// figures and its first step, which wakes the threads it adds, does not count.
+    /// </summary>
+    const int ProbeSteps = Samples + 1;
 
     /// <summary>Latest costs kept per count.</summary>
     const int Samples = 2;
