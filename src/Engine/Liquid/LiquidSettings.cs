@@ -47,8 +47,7 @@ public sealed class LiquidSettings
     /// <summary>
     /// Share of a particle's carried pressure that pushes the particle itself; its neighbours feel all
     /// of it. Lower holds a deep particle less stiffly (1 rocked a deep pool's floor from step to
-    /// step), but weakens the push out of an opening in a pool's side (0 left some levels' water
-    /// short of where it went before).
+    /// step), but weakens the push out of an opening in a pool's side (0 halved it).
     /// </summary>
     public float OwnCarriedShare { get; set; } = 0.5f;
 
