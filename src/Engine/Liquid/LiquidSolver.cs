@@ -367,7 +367,7 @@ internal sealed class LiquidSolver
 
     void RelaxStripe(int stripe)
     {
-        float halfH = _halfH;
+        float halfH = _halfH, quarterH = halfH * 0.5f;
         ref var pair = ref MemoryMarshal.GetArrayDataReference(Pairs.Items[stripe]);
         ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
         ref float pr = ref MemoryMarshal.GetArrayDataReference(_rho);
@@ -383,11 +383,26 @@ internal sealed class LiquidSolver
             if (p0 == p1) continue;
             float wi = Unsafe.Add(ref inv, i), pi = Unsafe.Add(ref pr, i), fi = Unsafe.Add(ref pf, i), ni = Unsafe.Add(ref pn, i);
             float sx = 0f, sy = 0f;
+            bool ordinary = wi == 1f;
             for (int p = p0; p < p1; p++)
             {
                 ref var q = ref Unsafe.Add(ref pair, p);
                 int j = q.J;
-                float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
+                float wj = Unsafe.Add(ref inv, j);
+                if (ordinary && wj == 1f)
+                {
+                    // Two ordinary particles, nearly every pair: the halving of their share is folded
+                    // into the weight and the multiplies by one dropped, the same bits as below.
+                    float wq = quarterH * q.W, nearQ = (ni + Unsafe.Add(ref pn, j)) * q.W;
+                    float hi = wq * ((pi + Unsafe.Add(ref pf, j)) + nearQ);
+                    float hj = wq * ((fi + Unsafe.Add(ref pr, j)) + nearQ);
+                    sx -= hi * q.NX;
+                    sy -= hi * q.NY;
+                    Unsafe.Add(ref dx, j) += hj * q.NX;
+                    Unsafe.Add(ref dy, j) += hj * q.NY;
+                    continue;
+                }
+                float sum = wi + wj;
                 if (sum == 0f) continue;
                 float w = q.W, a = halfH * w, near = (ni + Unsafe.Add(ref pn, j)) * w;
                 float di = Share(a * ((pi + Unsafe.Add(ref pf, j)) + near), sum);
