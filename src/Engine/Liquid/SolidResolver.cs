@@ -63,8 +63,12 @@ internal sealed class SolidResolver
     {
         Span<int> candidates = stackalloc int[MaxCandidates];
         var solver = _solver;
+        var statics = _statics;
+        float r = _r;
+        bool[] far = FarFromEdges;
+        float[] ws = solver.Inv;
         for (int k = from; k < to; k++)
-            FarFromEdges[k] = solver.Inv[k] != 0f && CollideStatic(solver, _statics, k, _r, candidates);
+            far[k] = ws[k] != 0f && CollideStatic(solver, statics, k, r, candidates);
         solver.Velocities(from, to, _dt);
     }
 
