@@ -305,10 +305,14 @@ public sealed class LiquidWorld : IFixedStepSystem
         var solver = _solver;
         float limit = _scatterLimit;
         int sanitized = 0, escaped = 0;
+        int[] active = _active, sortedAt = solver.SortedAt;
+        float[] xs = solver.X, ys = solver.Y, vxs = solver.VX, vys = solver.VY, carried = solver.Carried;
+        float[] toX = st.X, toY = st.Y, toVX = st.VX, toVY = st.VY, pressure = st.Pressure;
+        bool[] left = _escaped;
         for (int a = from; a < to; a++)
         {
-            int slot = _active[a], k = solver.SortedAt[slot];
-            float x = solver.X[k], y = solver.Y[k], vx = solver.VX[k], vy = solver.VY[k];
+            int slot = active[a], k = sortedAt[slot];
+            float x = xs[k], y = ys[k], vx = vxs[k], vy = vys[k];
             bool away = false;
             if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(vx) || !float.IsFinite(vy))
             {
@@ -321,15 +325,15 @@ public sealed class LiquidWorld : IFixedStepSystem
             }
             else
             {
-                st.X[slot] = x;
-                st.Y[slot] = y;
-                st.VX[slot] = vx;
-                st.VY[slot] = vy;
-                st.Pressure[slot] = solver.Carried[k];
+                toX[slot] = x;
+                toY[slot] = y;
+                toVX[slot] = vx;
+                toVY[slot] = vy;
+                pressure[slot] = carried[k];
                 away = MathF.Abs(x) > limit || MathF.Abs(y) > limit;
                 if (away) escaped++;
             }
-            _escaped[slot] = away;
+            left[slot] = away;
         }
         if (sanitized > 0) Interlocked.Add(ref _scatterSanitized, sanitized);
         if (escaped > 0) Interlocked.Add(ref _scatterEscaped, escaped);
@@ -338,11 +342,14 @@ public sealed class LiquidWorld : IFixedStepSystem
     void SyncNodes(int from, int to)
     {
         var st = Store;
+        int[] active = _active;
+        var handles = st.Handle;
+        float[] xs = st.X, ys = st.Y;
         for (int k = from; k < to; k++)
         {
-            int slot = _active[k];
-            var node = st.Handle[slot]!.Node;
-            node.LocalPosition = new Vector3(st.X[slot], st.Y[slot], node.LocalPosition.Z);
+            int slot = active[k];
+            var node = handles[slot]!.Node;
+            node.LocalPosition = new Vector3(xs[slot], ys[slot], node.LocalPosition.Z);
         }
     }
 
