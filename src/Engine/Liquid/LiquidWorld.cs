@@ -244,16 +244,19 @@ public sealed class LiquidWorld : IFixedStepSystem
         var st = Store;
         if (_active.Length < st.Capacity) _active = new int[st.Capacity];
         _solver.EnsureCapacity(st.Capacity);
-        _activeCount = 0;
-        for (int slot = 0; slot < st.Capacity; slot++)
+        int count = 0;
+        int[] active = _active;
+        bool[] live = st.Live, simulated = st.Simulated;
+        float[] life = st.Life, xs = st.X, ys = st.Y, vxs = st.VX, vys = st.VY;
+        for (int slot = 0, capacity = st.Capacity; slot < capacity; slot++)
         {
-            if (!st.Live[slot]) continue;
-            if (st.Life[slot] != float.PositiveInfinity)
+            if (!live[slot]) continue;
+            if (life[slot] != float.PositiveInfinity)
             {
-                st.Life[slot] -= dt;
-                if (st.Life[slot] <= 0f) { _toDeactivate.Add(st.Handle[slot]!); continue; }
+                life[slot] -= dt;
+                if (life[slot] <= 0f) { _toDeactivate.Add(st.Handle[slot]!); continue; }
             }
-            if (!st.Simulated[slot])
+            if (!simulated[slot])
             {
                 var p = st.Handle[slot]!.Node.Position;
                 st.X[slot] = p.X;
@@ -261,7 +264,7 @@ public sealed class LiquidWorld : IFixedStepSystem
                 st.Pressure[slot] = 0f;
                 continue;
             }
-            if (!float.IsFinite(st.X[slot]) || !float.IsFinite(st.Y[slot]) || !float.IsFinite(st.VX[slot]) || !float.IsFinite(st.VY[slot]))
+            if (!float.IsFinite(xs[slot]) || !float.IsFinite(ys[slot]) || !float.IsFinite(vxs[slot]) || !float.IsFinite(vys[slot]))
             {
                 // Bad state written from outside: back to where its node last was, at rest.
                 var p = st.Handle[slot]!.Node.LocalPosition;
@@ -271,9 +274,10 @@ public sealed class LiquidWorld : IFixedStepSystem
                 st.Pressure[slot] = 0f;
                 _sanitized++;
             }
-            _active[_activeCount++] = slot;
+            active[count++] = slot;
         }
-        _solver.Count = _activeCount;
+        _activeCount = count;
+        _solver.Count = count;
     }
 
     /// <summary>
