@@ -87,17 +87,23 @@ internal sealed class LiquidSolver
     {
         var st = _store;
         var active = _active;
+        float[] xs = X, ys = Y, vxs = VX, vys = VY, ws = Inv, carried = Carried;
+        float[] fromX = st.X, fromY = st.Y, fromVX = st.VX, fromVY = st.VY, mass = st.Mass, pressure = st.Pressure;
+        bool[] frozen = st.Frozen;
+        int[] slots = Slot, groups = Group;
+        var spawners = st.Spawner;
         for (int k = from; k < to; k++)
         {
             int slot = active[k];
-            X[k] = st.X[slot];
-            Y[k] = st.Y[slot];
-            VX[k] = st.VX[slot];
-            VY[k] = st.VY[slot];
-            Inv[k] = st.Frozen[slot] ? 0f : 1f / st.Mass[slot];
-            Carried[k] = st.Frozen[slot] ? 0f : st.Pressure[slot];
-            Slot[k] = slot;
-            Group[k] = st.Spawner[slot]!.Id;
+            xs[k] = fromX[slot];
+            ys[k] = fromY[slot];
+            vxs[k] = fromVX[slot];
+            vys[k] = fromVY[slot];
+            bool fixedInPlace = frozen[slot];
+            ws[k] = fixedInPlace ? 0f : 1f / mass[slot];
+            carried[k] = fixedInPlace ? 0f : pressure[slot];
+            slots[k] = slot;
+            groups[k] = spawners[slot]!.Id;
         }
         PredictBlock(from, to);
     }
@@ -115,12 +121,13 @@ internal sealed class LiquidSolver
         // The density sums the pair search adds into start from zero here, on the workers.
         Array.Clear(_rho, from, to - from);
         Array.Clear(_rhoNear, from, to - from);
+        float[] ws = Inv, xs = X, ys = Y, pxs = PX, pys = PY, vxs = VX, vys = VY;
         for (int k = from; k < to; k++)
         {
-            PX[k] = X[k];
-            PY[k] = Y[k];
-            if (Inv[k] == 0f) { VX[k] = VY[k] = 0f; continue; }
-            float vx = VX[k] + gx * dt, vy = VY[k] + gy * dt;
+            pxs[k] = xs[k];
+            pys[k] = ys[k];
+            if (ws[k] == 0f) { vxs[k] = vys[k] = 0f; continue; }
+            float vx = vxs[k] + gx * dt, vy = vys[k] + gy * dt;
             float s2 = vx * vx + vy * vy;
             if (s2 > max2)
             {
@@ -128,10 +135,10 @@ internal sealed class LiquidSolver
                 vx *= f;
                 vy *= f;
             }
-            VX[k] = vx;
-            VY[k] = vy;
-            X[k] += vx * dt;
-            Y[k] += vy * dt;
+            vxs[k] = vx;
+            vys[k] = vy;
+            xs[k] += vx * dt;
+            ys[k] += vy * dt;
         }
     }
 
@@ -234,6 +241,8 @@ internal sealed class LiquidSolver
         float spared = 1f - _ownShare, tol2 = _tolerance * _tolerance, settle = _settle * _dt, perSpeed = still > 0f ? settle / still : 0f;
         var vx = VX;
         var vy = VY;
+        var dx = _dx;
+        var dy = _dy;
         bool first = _pass == 0;
         for (int i = from; i < to; i++)
         {
@@ -263,8 +272,8 @@ internal sealed class LiquidSolver
             rho[i] = pressure - spared * held;
             felt[i] = pressure;
             rhoNear[i] *= kNear;
-            _dx[i] = sx;
-            _dy[i] = sy;
+            dx[i] = sx;
+            dy[i] = sy;
         }
     }
 
@@ -288,17 +297,18 @@ internal sealed class LiquidSolver
         Array.Clear(_rho, from, to - from);
         Array.Clear(_rhoNear, from, to - from);
         float cap = _cap, cap2 = cap * cap;
+        float[] xs = X, ys = Y, dxs = _dx, dys = _dy;
         for (int i = from; i < to; i++)
         {
-            float dx = _dx[i], dy = _dy[i], d2 = dx * dx + dy * dy;
+            float dx = dxs[i], dy = dys[i], d2 = dx * dx + dy * dy;
             if (d2 > cap2)
             {
                 float f = cap / MathF.Sqrt(d2);
                 dx *= f;
                 dy *= f;
             }
-            X[i] += dx;
-            Y[i] += dy;
+            xs[i] += dx;
+            ys[i] += dy;
         }
     }
 
@@ -367,7 +377,7 @@ internal sealed class LiquidSolver
 
     void RelaxStripe(int stripe)
     {
-        float halfH = _halfH;
+        float halfH = _halfH, quarterH = halfH * 0.5f;
         ref var pair = ref MemoryMarshal.GetArrayDataReference(Pairs.Items[stripe]);
         ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
         ref float pr = ref MemoryMarshal.GetArrayDataReference(_rho);
@@ -383,11 +393,26 @@ internal sealed class LiquidSolver
             if (p0 == p1) continue;
             float wi = Unsafe.Add(ref inv, i), pi = Unsafe.Add(ref pr, i), fi = Unsafe.Add(ref pf, i), ni = Unsafe.Add(ref pn, i);
             float sx = 0f, sy = 0f;
+            bool ordinary = wi == 1f;
             for (int p = p0; p < p1; p++)
             {
                 ref var q = ref Unsafe.Add(ref pair, p);
                 int j = q.J;
-                float wj = Unsafe.Add(ref inv, j), sum = wi + wj;
+                float wj = Unsafe.Add(ref inv, j);
+                if (ordinary && wj == 1f)
+                {
+                    // Two ordinary particles, nearly every pair: the halving of their share is folded
+                    // into the weight and the multiplies by one dropped, the same bits as below.
+                    float wq = quarterH * q.W, nearQ = (ni + Unsafe.Add(ref pn, j)) * q.W;
+                    float hi = wq * ((pi + Unsafe.Add(ref pf, j)) + nearQ);
+                    float hj = wq * ((fi + Unsafe.Add(ref pr, j)) + nearQ);
+                    sx -= hi * q.NX;
+                    sy -= hi * q.NY;
+                    Unsafe.Add(ref dx, j) += hj * q.NX;
+                    Unsafe.Add(ref dy, j) += hj * q.NY;
+                    continue;
+                }
+                float sum = wi + wj;
                 if (sum == 0f) continue;
                 float w = q.W, a = halfH * w, near = (ni + Unsafe.Add(ref pn, j)) * w;
                 float di = Share(a * ((pi + Unsafe.Add(ref pf, j)) + near), sum);
@@ -413,11 +438,12 @@ internal sealed class LiquidSolver
     public void Velocities(int from, int to, float dt)
     {
         float inv = 1f / dt;
+        float[] ws = Inv, xs = X, ys = Y, pxs = PX, pys = PY, vxs = VX, vys = VY;
         for (int k = from; k < to; k++)
         {
-            if (Inv[k] == 0f) { X[k] = PX[k]; Y[k] = PY[k]; VX[k] = VY[k] = 0f; continue; }
-            VX[k] = (X[k] - PX[k]) * inv;
-            VY[k] = (Y[k] - PY[k]) * inv;
+            if (ws[k] == 0f) { xs[k] = pxs[k]; ys[k] = pys[k]; vxs[k] = vys[k] = 0f; continue; }
+            vxs[k] = (xs[k] - pxs[k]) * inv;
+            vys[k] = (ys[k] - pys[k]) * inv;
         }
     }
 

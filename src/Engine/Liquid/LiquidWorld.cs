@@ -244,16 +244,19 @@ public sealed class LiquidWorld : IFixedStepSystem
         var st = Store;
         if (_active.Length < st.Capacity) _active = new int[st.Capacity];
         _solver.EnsureCapacity(st.Capacity);
-        _activeCount = 0;
-        for (int slot = 0; slot < st.Capacity; slot++)
+        int count = 0;
+        int[] active = _active;
+        bool[] live = st.Live, simulated = st.Simulated;
+        float[] life = st.Life, xs = st.X, ys = st.Y, vxs = st.VX, vys = st.VY;
+        for (int slot = 0, capacity = st.Capacity; slot < capacity; slot++)
         {
-            if (!st.Live[slot]) continue;
-            if (st.Life[slot] != float.PositiveInfinity)
+            if (!live[slot]) continue;
+            if (life[slot] != float.PositiveInfinity)
             {
-                st.Life[slot] -= dt;
-                if (st.Life[slot] <= 0f) { _toDeactivate.Add(st.Handle[slot]!); continue; }
+                life[slot] -= dt;
+                if (life[slot] <= 0f) { _toDeactivate.Add(st.Handle[slot]!); continue; }
             }
-            if (!st.Simulated[slot])
+            if (!simulated[slot])
             {
                 var p = st.Handle[slot]!.Node.Position;
                 st.X[slot] = p.X;
@@ -261,7 +264,7 @@ public sealed class LiquidWorld : IFixedStepSystem
                 st.Pressure[slot] = 0f;
                 continue;
             }
-            if (!float.IsFinite(st.X[slot]) || !float.IsFinite(st.Y[slot]) || !float.IsFinite(st.VX[slot]) || !float.IsFinite(st.VY[slot]))
+            if (!float.IsFinite(xs[slot]) || !float.IsFinite(ys[slot]) || !float.IsFinite(vxs[slot]) || !float.IsFinite(vys[slot]))
             {
                 // Bad state written from outside: back to where its node last was, at rest.
                 var p = st.Handle[slot]!.Node.LocalPosition;
@@ -271,9 +274,10 @@ public sealed class LiquidWorld : IFixedStepSystem
                 st.Pressure[slot] = 0f;
                 _sanitized++;
             }
-            _active[_activeCount++] = slot;
+            active[count++] = slot;
         }
-        _solver.Count = _activeCount;
+        _activeCount = count;
+        _solver.Count = count;
     }
 
     /// <summary>
@@ -305,10 +309,14 @@ public sealed class LiquidWorld : IFixedStepSystem
         var solver = _solver;
         float limit = _scatterLimit;
         int sanitized = 0, escaped = 0;
+        int[] active = _active, sortedAt = solver.SortedAt;
+        float[] xs = solver.X, ys = solver.Y, vxs = solver.VX, vys = solver.VY, carried = solver.Carried;
+        float[] toX = st.X, toY = st.Y, toVX = st.VX, toVY = st.VY, pressure = st.Pressure;
+        bool[] left = _escaped;
         for (int a = from; a < to; a++)
         {
-            int slot = _active[a], k = solver.SortedAt[slot];
-            float x = solver.X[k], y = solver.Y[k], vx = solver.VX[k], vy = solver.VY[k];
+            int slot = active[a], k = sortedAt[slot];
+            float x = xs[k], y = ys[k], vx = vxs[k], vy = vys[k];
             bool away = false;
             if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(vx) || !float.IsFinite(vy))
             {
@@ -321,15 +329,15 @@ public sealed class LiquidWorld : IFixedStepSystem
             }
             else
             {
-                st.X[slot] = x;
-                st.Y[slot] = y;
-                st.VX[slot] = vx;
-                st.VY[slot] = vy;
-                st.Pressure[slot] = solver.Carried[k];
+                toX[slot] = x;
+                toY[slot] = y;
+                toVX[slot] = vx;
+                toVY[slot] = vy;
+                pressure[slot] = carried[k];
                 away = MathF.Abs(x) > limit || MathF.Abs(y) > limit;
                 if (away) escaped++;
             }
-            _escaped[slot] = away;
+            left[slot] = away;
         }
         if (sanitized > 0) Interlocked.Add(ref _scatterSanitized, sanitized);
         if (escaped > 0) Interlocked.Add(ref _scatterEscaped, escaped);
@@ -338,11 +346,14 @@ public sealed class LiquidWorld : IFixedStepSystem
     void SyncNodes(int from, int to)
     {
         var st = Store;
+        int[] active = _active;
+        var handles = st.Handle;
+        float[] xs = st.X, ys = st.Y;
         for (int k = from; k < to; k++)
         {
-            int slot = _active[k];
-            var node = st.Handle[slot]!.Node;
-            node.LocalPosition = new Vector3(st.X[slot], st.Y[slot], node.LocalPosition.Z);
+            int slot = active[k];
+            var node = handles[slot]!.Node;
+            node.LocalPosition = new Vector3(xs[slot], ys[slot], node.LocalPosition.Z);
         }
     }
 

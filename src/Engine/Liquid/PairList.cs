@@ -89,11 +89,12 @@ internal sealed class PairList
         ref float rs = ref MemoryMarshal.GetArrayDataReference(_rho);
         ref float rn = ref MemoryMarshal.GetArrayDataReference(_rhoNear);
         ref var pairs = ref MemoryMarshal.GetArrayDataReference(Items[s]);
+        int[] firsts = First, ends = End;
         for (int a = StripeStart[s], last = StripeStart[s + 1]; a < last; a++)
         {
             float ax = Unsafe.Add(ref xs, a), ay = Unsafe.Add(ref ys, a);
             float ra = 0f, rna = 0f;
-            for (int k = First[a], end = End[a]; k < end; k++)
+            for (int k = firsts[a], end = ends[a]; k < end; k++)
             {
                 ref var p = ref Unsafe.Add(ref pairs, k);
                 int b = p.J;

@@ -80,11 +80,12 @@ internal sealed class ParticleContacts
     void SettleBlock(int from, int to)
     {
         var store = _store;
+        int[] slots = _slots, recorded = _events;
         for (int a = from; a < to; a++)
         {
-            int slot = _slots[a];
+            int slot = slots[a];
             int events = Events(store, slot);
-            _events[slot] = events;
+            recorded[slot] = events;
             if (events == 0) Commit(store, slot);
         }
     }
@@ -93,10 +94,11 @@ internal sealed class ParticleContacts
     void CommitBlock(int from, int to)
     {
         var store = _store;
+        int[] slots = _slots, recorded = _events;
         for (int a = from; a < to; a++)
         {
-            int slot = _slots[a];
-            if (_events[slot] != 0) Commit(store, slot);
+            int slot = slots[a];
+            if (recorded[slot] != 0) Commit(store, slot);
         }
     }
 
@@ -113,7 +115,8 @@ internal sealed class ParticleContacts
             var keptSolid = store.TouchSolid.AsSpan(slot * ParticleStore.MaxTouches, ParticleStore.MaxTouches);
             for (int i = 0; i < ParticleStore.MaxTouches; i++)
             {
-                kept[i] = touch[i];
+                // Mostly the touches of the step before: a reference store costs a write barrier.
+                if (!ReferenceEquals(kept[i], touch[i])) kept[i] = touch[i];
                 keptSolid[i] = solid[i];
                 // The scratch must not keep colliders alive: a freed slot is never visited again, and its last
                 // touches would hold a destroyed level (terrain, bodies, particles) for good.
@@ -200,13 +203,19 @@ internal sealed class ParticleContacts
         Span<int> candidates = stackalloc int[MaxCandidates];
         // Particles the collision found far from every edge cannot touch one: the touch reach lies within the collision's.
         bool[]? clear = _r + 2f * Slop <= SolidResolver.FarReach(_r) ? _clear : null;
+        var solver = _solver;
+        var store = _store;
+        var statics = _statics;
+        float r = _r;
+        int[] slots = _slots, sortedAt = solver.SortedAt;
+        byte[] touchCount = _touchCount, pairCount = _pairCount;
         for (int a = from; a < to; a++)
         {
-            int slot = _slots[a], k = _solver.SortedAt[slot];
-            _touchCount[slot] = 0;
-            _pairCount[slot] = 0;
+            int slot = slots[a], k = sortedAt[slot];
+            touchCount[slot] = 0;
+            pairCount[slot] = 0;
             if (clear != null && clear[k]) continue;
-            FindStaticTouches(_solver, _store, _statics, k, _r, candidates);
+            FindStaticTouches(solver, store, statics, k, r, candidates);
         }
     }
 

@@ -63,8 +63,12 @@ internal sealed class SolidResolver
     {
         Span<int> candidates = stackalloc int[MaxCandidates];
         var solver = _solver;
+        var statics = _statics;
+        float r = _r;
+        bool[] far = FarFromEdges;
+        float[] ws = solver.Inv;
         for (int k = from; k < to; k++)
-            FarFromEdges[k] = solver.Inv[k] != 0f && CollideStatic(solver, _statics, k, _r, candidates);
+            far[k] = ws[k] != 0f && CollideStatic(solver, statics, k, r, candidates);
         solver.Velocities(from, to, _dt);
     }
 
@@ -195,24 +199,25 @@ internal sealed class SolidResolver
         var grid = solver.Grid;
         float margin = r + grid.CellSize;
         grid.CellRange(shape.MinX - margin, shape.MinY - margin, shape.MaxX + margin, shape.MaxY + margin, out int c0, out int r0, out int c1, out int r1);
+        float[] ws = solver.Inv, xs = solver.X, ys = solver.Y, pxs = solver.PX, pys = solver.PY;
         for (int column = c0; column <= c1; column++)
         {
             grid.ColumnRun(column, r0, r1, out int first, out int last);
             for (int k = first; k < last; k++)
             {
-                if (solver.Inv[k] == 0f) continue;
-                float x = solver.X[k], y = solver.Y[k];
+                if (ws[k] == 0f) continue;
+                float x = xs[k], y = ys[k];
                 if (x < shape.MinX - margin || x > shape.MaxX + margin || y < shape.MinY - margin || y > shape.MaxY + margin) continue;
                 float nx = x, ny = y;
                 switch (shape.Kind)
                 {
-                    case ShapeKind.Circle: PushOutOfCircle(ref shape, solver.PX[k], solver.PY[k], ref nx, ref ny, r); break;
-                    case ShapeKind.Polygon: PushOutOfPolygon(shapes, ref shape, solver.PX[k], solver.PY[k], ref nx, ref ny, r); break;
+                    case ShapeKind.Circle: PushOutOfCircle(ref shape, pxs[k], pys[k], ref nx, ref ny, r); break;
+                    case ShapeKind.Polygon: PushOutOfPolygon(shapes, ref shape, pxs[k], pys[k], ref nx, ref ny, r); break;
                     default: PushOutOfSegments(shapes, ref shape, ref nx, ref ny, r); break;
                 }
                 if (nx == x && ny == y) continue;
-                solver.X[k] = nx;
-                solver.Y[k] = ny;
+                xs[k] = nx;
+                ys[k] = ny;
             }
         }
     }
