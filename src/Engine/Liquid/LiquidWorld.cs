@@ -218,8 +218,9 @@ public sealed class LiquidWorld : IFixedStepSystem
                 _solver.Viscosity(sub, s);
             }
 
+            _contacts.Begin(_solver, Store, _statics, r, _active, _resolver.FarFromEdges);
             Scatter();
-            _contacts.Update(_solver, Store, _statics, _shapes, Runtime.Contacts, r, _active, _resolver.FarFromEdges);
+            _contacts.Update(_solver, Store, _shapes, Runtime.Contacts, r, _active);
             Buoyancy.Apply(_solver, _shapes, s, gravity.X, gravity.Y, dt);
             BodyDrag.Apply(_solver, _shapes, s, dt);
             _shapes.ApplyImpulses();
@@ -333,13 +334,15 @@ public sealed class LiquidWorld : IFixedStepSystem
     }
 
     /// <summary>
-    /// A block's results back to its slots and its particles' nodes moved, in one hand-out: each node is
-    /// written by one block only, and nothing in the rest of the step reads a particle's node position.
+    /// A block's results back to its slots, its particles' nodes moved and their touches with static
+    /// edges found, in one hand-out: each node is written by one block only, and nothing in the rest of
+    /// the step reads a particle's node position.
     /// </summary>
     void ScatterAndSyncBlock(int from, int to)
     {
         ScatterBlock(from, to);
         SyncNodes(from, to);
+        _contacts.StaticBlock(from, to);
     }
 
     void SyncNodes(int from, int to)
