@@ -12,8 +12,11 @@ namespace Corvalune.Engine.Liquid;
 /// </summary>
 internal sealed class LiquidWorkers
 {
-    /// <summary>Simulated particles that make one more thread worth waking.</summary>
-    public const int ParticlesPerThread = 700;
+    /// <summary>
+    /// Simulated particles that make one more thread worth waking: at 5,000 eight threads hold about two
+    /// of the stripes each, where seven left some with three.
+    /// </summary>
+    public const int ParticlesPerThread = 600;
 
     /// <summary>
     /// Left to choose, the liquid stays alone below this many particles: two or three threads gain
