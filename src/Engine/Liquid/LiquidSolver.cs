@@ -25,11 +25,10 @@ internal sealed class LiquidSolver
     /// walk the slots in order and look their particle up, so no two threads write the same cache line.
     /// </summary>
     public int[] SortedAt = [];
-    // Spare arrays the sort writes into, one per sorted array, so each array is sorted on its own thread.
+    // Spare arrays the sort writes into, one per sorted array, so the sorted places can be written in blocks.
     readonly float[][] _floats = new float[8][], _spareFloats = new float[8][];
     readonly int[][] _ints = new int[2][], _spareInts = new int[2][];
-    readonly Action<int> _permute;
-    readonly Action<int, int> _loadBlock, _predictBlock, _pressureBlock, _applyBlock;
+    readonly Action<int, int> _permute, _loadBlock, _predictBlock, _pressureBlock, _applyBlock;
     ParticleStore _store = null!;
     int[] _active = [];
     float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap, _gain, _headPerParticle, _headMargin, _still, _settle, _tolerance, _ownShare;
@@ -38,7 +37,7 @@ internal sealed class LiquidSolver
     float[] _rho = [], _rhoNear = [], _dx = [], _dy = [], _head = [], _felt = [];
 
     float _halfH, _sigma, _beta, _calm;
-    readonly Action<int> _relaxStripe, _viscosityStripe, _headStripe;
+    readonly Action<int> _relaxStripe, _viscosityStripe, _headAndPressureStripe;
 
     public readonly NeighbourGrid Grid = new();
     public readonly PairList Pairs = new();
@@ -47,9 +46,9 @@ internal sealed class LiquidSolver
     public LiquidSolver()
     {
         _relaxStripe = RelaxStripe;
-        _headStripe = HeadStripe;
+        _headAndPressureStripe = HeadAndPressureStripe;
         _viscosityStripe = ViscosityStripe;
-        _permute = PermuteOne;
+        _permute = PermuteBlock;
         for (int i = 0; i < _spareFloats.Length; i++) _spareFloats[i] = [];
         for (int i = 0; i < _spareInts.Length; i++) _spareInts[i] = [];
         _loadBlock = LoadBlock;
@@ -148,42 +147,48 @@ internal sealed class LiquidSolver
         Grid.Build(X, Y, Count, h, Workers);
         _floats[0] = X; _floats[1] = Y; _floats[2] = PX; _floats[3] = PY; _floats[4] = VX; _floats[5] = VY; _floats[6] = Inv; _floats[7] = Carried;
         _ints[0] = Slot; _ints[1] = Group;
-        Workers.Each(_floats.Length + _ints.Length, _permute);
+        Workers.EvenBlocks(Count, _permute);
+        SwapSpares();
         X = _floats[0]; Y = _floats[1]; PX = _floats[2]; PY = _floats[3]; VX = _floats[4]; VY = _floats[5]; Inv = _floats[6]; Carried = _floats[7];
         Slot = _ints[0]; Group = _ints[1];
         Pairs.Build(Grid, X, Y, Count, h, _rho, _rhoNear, Workers);
         _pass = 0;
     }
 
-    /// <summary>One array into grid order, through its spare; the two swap.</summary>
-    void PermuteOne(int which)
+    /// <summary>
+    /// Sorted places [from, to) of every array, from the old places through the spares: each block's
+    /// particles are written by the thread that works on their stripes next.
+    /// </summary>
+    void PermuteBlock(int from, int to)
     {
         var order = Grid.Order;
-        int n = Count;
-        if (which < _floats.Length)
+        for (int which = 0; which < _floats.Length; which++)
         {
             float[] src = _floats[which], dst = _spareFloats[which];
-            for (int k = 0; k < n; k++) dst[k] = src[order[k]];
-            _spareFloats[which] = src;
-            _floats[which] = dst;
-            return;
+            for (int k = from; k < to; k++) dst[k] = src[order[k]];
         }
-        which -= _floats.Length;
-        int[] from = _ints[which], to = _spareInts[which];
-        if (which == 0)
         {
+            int[] src = _ints[0], dst = _spareInts[0];
             var at = SortedAt;
-            for (int k = 0; k < n; k++)
+            for (int k = from; k < to; k++)
             {
-                int slot = from[order[k]];
-                to[k] = slot;
+                int slot = src[order[k]];
+                dst[k] = slot;
                 at[slot] = k;
             }
         }
-        else
-            for (int k = 0; k < n; k++) to[k] = from[order[k]];
-        _spareInts[which] = from;
-        _ints[which] = to;
+        for (int which = 1; which < _ints.Length; which++)
+        {
+            int[] src = _ints[which], dst = _spareInts[which];
+            for (int k = from; k < to; k++) dst[k] = src[order[k]];
+        }
+    }
+
+    /// <summary>Every array and its spare swap, once all are sorted.</summary>
+    void SwapSpares()
+    {
+        for (int i = 0; i < _floats.Length; i++) (_floats[i], _spareFloats[i]) = (_spareFloats[i], _floats[i]);
+        for (int i = 0; i < _ints.Length; i++) (_ints[i], _spareInts[i]) = (_spareInts[i], _ints[i]);
     }
 
     /// <summary>Further relaxation passes over the same pairs, densities taken afresh from the moved positions.</summary>
@@ -214,13 +219,14 @@ internal sealed class LiquidSolver
             float perDepth = _gy < 0f ? s.HeadPressure * -_gy * _dt * _dt / (h * h) : 0f;
             _headPerParticle = perDepth * s.ParticleMass / s.Density / h;
             _headMargin = perDepth * s.HeadMargin * s.ParticleRadius;
-            Workers.Each(Pairs.StripeCount, _headStripe);
         }
         _halfH = s.InteractionRadius * 0.5f;
         _cap = s.MaxCorrection * s.ParticleRadius;
-        Workers.LightBlocks(Count, _pressureBlock);
+        // After a search each stripe's pressures follow its own weights, in one hand-out.
+        if (_pass == 0) Workers.Each(Pairs.StripeCount, _headAndPressureStripe);
+        else Workers.LightSortedBlocks(Pairs.StripeStart, Pairs.StripeCount, _pressureBlock);
         Workers.Coloured(Pairs.StripeCount, _relaxStripe);
-        Workers.LightBlocks(Count, _applyBlock);
+        Workers.LightSortedBlocks(Pairs.StripeStart, Pairs.StripeCount, _applyBlock);
         _pass++;
     }
 
@@ -318,6 +324,12 @@ internal sealed class LiquidSolver
     /// for the surface layers. An empty cell (air, a body, a gap below a falling stream) or a cell
     /// with a frozen lump ends the run, so a lump is not weighed as water.
     /// </summary>
+    void HeadAndPressureStripe(int stripe)
+    {
+        HeadStripe(stripe);
+        PressureBlock(Pairs.StripeStart[stripe], Pairs.StripeStart[stripe + 1]);
+    }
+
     void HeadStripe(int stripe)
     {
         var keys = Grid.Keys;

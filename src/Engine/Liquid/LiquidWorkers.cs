@@ -3,7 +3,7 @@ namespace Corvalune.Engine.Liquid;
 /// <summary>
 /// Runs the solver's loops on one thread or several. Work is cut into pieces that do not depend on
 /// the thread count (stripes, fixed blocks of particles), so any number of workers gives bit-identical
-/// results. In stripe and block loops each thread first takes its own run of the items, the same run
+/// results. In every loop each thread first takes its own run of the items, the same run
 /// every loop, so the data it works on is still in its core's cache; then any item left unclaimed.
 /// The number of threads follows the work: a small liquid stays on the calling thread, where
 /// waking workers would cost more than it saves. Beyond that, each step is timed, and the liquid goes
@@ -12,8 +12,11 @@ namespace Corvalune.Engine.Liquid;
 /// </summary>
 internal sealed class LiquidWorkers
 {
-    /// <summary>Simulated particles that make one more thread worth waking.</summary>
-    public const int ParticlesPerThread = 700;
+    /// <summary>
+    /// Simulated particles that make one more thread worth waking: at 5,000 eight threads hold about two
+    /// of the stripes each, where seven left some with three.
+    /// </summary>
+    public const int ParticlesPerThread = 600;
 
     /// <summary>
     /// Left to choose, the liquid stays alone below this many particles: two or three threads gain
@@ -27,7 +30,9 @@ internal sealed class LiquidWorkers
     /// <summary>Ints between two stripes' done marks, so the marks sit on different cache lines.</summary>
     const int DoneStride = 16;
 
-    readonly Action<int> _stripeShare, _blockShare;
+    readonly Action<int> _stripeShare, _blockShare, _eachShare, _pieceShare;
+    // Per thread: the first particle of its own run in a loop of pieces, and its first piece; per piece: its first particle.
+    int[] _runStart = [], _runPiece = [], _pieceStart = [];
     // Per stripe: the mark of the last loop that finished it; per stripe or block: of the last that claimed it.
     int[] _done = [], _claimed = [];
     int _mark, _items;
@@ -43,6 +48,8 @@ internal sealed class LiquidWorkers
     {
         _stripeShare = StripeShare;
         _blockShare = BlockShare;
+        _eachShare = EachShare;
+        _pieceShare = PieceShare;
     }
 
     /// <summary>Threads this step uses (the calling thread included); decided from the settings and the liquid's size.</summary>
@@ -170,12 +177,104 @@ internal sealed class LiquidWorkers
     /// <summary>Independent items, each run once, on as many threads as the step has.</summary>
     public void Each(int items, Action<int> body)
     {
-        if (_pool == null)
+        if (_pool == null || items <= 1)
         {
             for (int i = 0; i < items; i++) body(i);
             return;
         }
-        _pool.Run(items, Threads - 1, body);
+        _stripeBody = body;
+        _items = items;
+        NextMark(items);
+        _pool.Run(Threads, Threads - 1, _eachShare);
+    }
+
+    /// <summary>One thread's share of independent items: its own run (for stripes, the run it takes in a coloured loop), then any left.</summary>
+    void EachShare(int _)
+    {
+        var (from, to) = RunOf(LiquidThreads.CurrentThread % Threads, Threads, _items);
+        for (int i = from; i < to; i++) TryItem(i);
+        for (int i = 0; i < _items; i++) TryItem(i);
+    }
+
+    void TryItem(int i)
+    {
+        if (Claim(i)) _stripeBody(i);
+    }
+
+    /// <summary>
+    /// Per-particle work over the sorted particles, cut where the stripes are: each thread's own run is
+    /// the particles of its own run of stripes, still in its core's cache from the stripe loop before,
+    /// in pieces of at most <see cref="BlockSize"/> so the others can take over a late thread's part.
+    /// <paramref name="stripeStart"/>[<paramref name="stripes"/>] is the count.
+    /// </summary>
+    public void SortedBlocks(int[] stripeStart, int stripes, Action<int, int> body)
+    {
+        int count = stripes > 0 ? stripeStart[stripes] : 0;
+        if (_pool == null || count <= BlockSize)
+        {
+            body(0, count);
+            return;
+        }
+        if (_runStart.Length < Threads + 1) _runStart = new int[Threads + 1];
+        for (int t = 0; t <= Threads; t++) _runStart[t] = stripeStart[RunOf(t, Threads, stripes).From];
+        Pieces(count, body);
+    }
+
+    /// <summary>
+    /// Per-particle work over [0, count) that leads up to a stripe loop: each thread's own run is an
+    /// equal share of the particles, about the particles its own run of stripes will hold.
+    /// </summary>
+    public void EvenBlocks(int count, Action<int, int> body)
+    {
+        if (_pool == null || count <= BlockSize)
+        {
+            body(0, count);
+            return;
+        }
+        if (_runStart.Length < Threads + 1) _runStart = new int[Threads + 1];
+        for (int t = 0; t <= Threads; t++) _runStart[t] = RunOf(t, Threads, count).From;
+        Pieces(count, body);
+    }
+
+    /// <summary>Cuts each thread's run [_runStart[t], _runStart[t + 1]) into pieces of at most <see cref="BlockSize"/> and hands them out.</summary>
+    void Pieces(int count, Action<int, int> body)
+    {
+        int threads = Threads, pieces = 0;
+        if (_runPiece.Length < threads + 1) _runPiece = new int[threads + 1];
+        for (int t = 0; t < threads; t++)
+        {
+            int from = _runStart[t], to = _runStart[t + 1];
+            int n = (to - from + BlockSize - 1) / BlockSize;
+            if (_pieceStart.Length < pieces + n + 1) Array.Resize(ref _pieceStart, Math.Max(64, 2 * (pieces + n + 1)));
+            _runPiece[t] = pieces;
+            for (int i = 0; i < n; i++) _pieceStart[pieces++] = from + (int)((long)(to - from) * i / n);
+        }
+        _runPiece[threads] = pieces;
+        _pieceStart[pieces] = count;
+        _blockBody = body;
+        _items = pieces;
+        NextMark(pieces);
+        _pool!.Run(threads, threads - 1, _pieceShare);
+    }
+
+    void PieceShare(int _)
+    {
+        int t = LiquidThreads.CurrentThread % Threads;
+        for (int i = _runPiece[t], end = _runPiece[t + 1]; i < end; i++) TryPiece(i);
+        for (int i = 0; i < _items; i++) TryPiece(i);
+    }
+
+    void TryPiece(int i)
+    {
+        if (Claim(i)) _blockBody(_pieceStart[i], _pieceStart[i + 1]);
+    }
+
+    /// <summary>Like <see cref="SortedBlocks"/>, for loops of a few operations per particle.</summary>
+    public void LightSortedBlocks(int[] stripeStart, int stripes, Action<int, int> body)
+    {
+        int count = stripes > 0 ? stripeStart[stripes] : 0;
+        if (count < LightParallelCount) body(0, count);
+        else SortedBlocks(stripeStart, stripes, body);
     }
 
     /// <summary>

@@ -27,7 +27,7 @@ public sealed class LiquidWorld : IFixedStepSystem
     int _drawCount;
     bool _drawDirty = true;
     int _nextSpawnerId;
-    readonly Action<int, int> _syncBlock, _scatterBlock;
+    readonly Action<int, int> _scatterBlock;
     int _sanitized, _scatterSanitized, _scatterEscaped;
     float _scatterLimit;
     bool[] _escaped = [];
@@ -36,8 +36,7 @@ public sealed class LiquidWorld : IFixedStepSystem
     {
         Runtime = runtime;
         _physics = PhysicsWorld.Of(runtime);
-        _syncBlock = SyncNodes;
-        _scatterBlock = ScatterBlock;
+        _scatterBlock = ScatterAndSyncBlock;
     }
 
     public static LiquidWorld Of(GameRuntime runtime) => runtime.GetOrAddSystem(r => new LiquidWorld(r));
@@ -219,13 +218,12 @@ public sealed class LiquidWorld : IFixedStepSystem
                 _solver.Viscosity(sub, s);
             }
 
+            _contacts.Begin(_solver, Store, _statics, r, _active, _resolver.FarFromEdges);
             Scatter();
-            _contacts.Update(_solver, Store, _statics, _shapes, Runtime.Contacts, r, _active, _resolver.FarFromEdges);
+            _contacts.Update(_solver, Store, _shapes, Runtime.Contacts, r, _active);
             Buoyancy.Apply(_solver, _shapes, s, gravity.X, gravity.Y, dt);
             BodyDrag.Apply(_solver, _shapes, s, dt);
             _shapes.ApplyImpulses();
-            // Each node is written by one block only, so the node moves share the workers too.
-            _solver.Workers.Blocks(_activeCount, _syncBlock);
         }
         finally
         {
@@ -292,7 +290,7 @@ public sealed class LiquidWorld : IFixedStepSystem
         _scatterSanitized = _scatterEscaped = 0;
         _scatterLimit = Settings.WorldLimit;
         if (_escaped.Length < Store.Capacity) _escaped = new bool[Store.Capacity];
-        _solver.Workers.LightBlocks(_solver.Count, _scatterBlock);
+        _solver.Workers.Blocks(_solver.Count, _scatterBlock);
         sanitized += _scatterSanitized;
         int escaped = _scatterEscaped;
         if (escaped > 0)
@@ -341,6 +339,18 @@ public sealed class LiquidWorld : IFixedStepSystem
         }
         if (sanitized > 0) Interlocked.Add(ref _scatterSanitized, sanitized);
         if (escaped > 0) Interlocked.Add(ref _scatterEscaped, escaped);
+    }
+
+    /// <summary>
+    /// A block's results back to its slots, its particles' nodes moved and their touches with static
+    /// edges found, in one hand-out: each node is written by one block only, and nothing in the rest of
+    /// the step reads a particle's node position.
+    /// </summary>
+    void ScatterAndSyncBlock(int from, int to)
+    {
+        ScatterBlock(from, to);
+        SyncNodes(from, to);
+        _contacts.StaticBlock(from, to);
     }
 
     void SyncNodes(int from, int to)

@@ -16,7 +16,7 @@ internal sealed class ParticleContacts
 
     const int MaxCandidates = 32;
 
-    readonly Action<int, int> _staticBlock, _settleBlock, _commitBlock;
+    readonly Action<int, int> _settleBlock, _commitBlock;
     readonly Action<int> _pairStripe;
     // Per stripe: the particle touches it found (lower slot high, higher slot low), in pair order.
     long[][] _found = [];
@@ -39,18 +39,19 @@ internal sealed class ParticleContacts
 
     public ParticleContacts()
     {
-        _staticBlock = StaticBlock;
         _settleBlock = SettleBlock;
         _commitBlock = CommitBlock;
         _pairStripe = FindStripeTouches;
     }
 
     /// <summary>
+    /// Readies a step's contacts; the touches with static edges are then found by <see cref="StaticBlock"/>
+    /// in the caller's block loop over the slots, before <see cref="Update"/> finds the rest.
     /// <paramref name="slotsInOrder"/>: the simulated particles' slots (the first <see cref="LiquidSolver.Count"/>),
     /// ascending. <paramref name="farFromEdges"/>: per sorted particle, whether the last collision pass found
     /// no static edge within <see cref="SolidResolver.FarReach"/> of where it ended.
     /// </summary>
-    public void Update(LiquidSolver solver, ParticleStore store, StaticSegments statics, SolidShapes shapes, ContactBuffer contacts, float r, int[] slotsInOrder, bool[] farFromEdges)
+    public void Begin(LiquidSolver solver, ParticleStore store, StaticSegments statics, float r, int[] slotsInOrder, bool[] farFromEdges)
     {
         _clear = farFromEdges;
         _slots = slotsInOrder;
@@ -60,7 +61,11 @@ internal sealed class ParticleContacts
         _store = store;
         _statics = statics;
         _r = r;
-        solver.Workers.Blocks(solver.Count, _staticBlock);
+    }
+
+    /// <summary>Touches with bodies and between liquids, which begin and end, and their reports; after <see cref="StaticBlock"/> has seen every slot.</summary>
+    public void Update(LiquidSolver solver, ParticleStore store, SolidShapes shapes, ContactBuffer contacts, float r, int[] slotsInOrder)
+    {
         for (int i = 0; i < shapes.Count; i++) FindShapeTouches(solver, store, shapes, ref shapes.Items[i], r);
         FindPairTouches(solver);
         solver.Workers.Blocks(solver.Count, _settleBlock);
@@ -198,7 +203,8 @@ internal sealed class ParticleContacts
         _touchCount[slot] = (byte)(n + 1);
     }
 
-    void StaticBlock(int from, int to)
+    /// <summary>Touches with static edges of the slots <paramref name="from"/> to <paramref name="to"/> of the slots in order.</summary>
+    public void StaticBlock(int from, int to)
     {
         Span<int> candidates = stackalloc int[MaxCandidates];
         // Particles the collision found far from every edge cannot touch one: the touch reach lies within the collision's.

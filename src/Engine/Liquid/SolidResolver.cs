@@ -33,7 +33,7 @@ internal sealed class SolidResolver
         _r = r;
         _dt = dt;
         if (FarFromEdges.Length < solver.Count) FarFromEdges = new bool[solver.X.Length];
-        solver.Workers.Blocks(solver.Count, _staticBlock);
+        solver.Workers.SortedBlocks(solver.Pairs.StripeStart, solver.Pairs.StripeCount, _staticBlock);
     }
 
     /// <summary>

@@ -72,15 +72,28 @@ public sealed class LiquidThreadsTests
         }
     }
 
+    public enum BlockLoop { Fixed, Even, ByStripes }
+
     [Theory]
-    [InlineData(513)]
-    [InlineData(5000)]
-    [InlineData(20_000)]
-    [InlineData(100_000)]
-    public void Every_particle_of_a_block_loop_is_worked_on_exactly_once(int count)
+    [InlineData(513, BlockLoop.Fixed)]
+    [InlineData(5000, BlockLoop.Fixed)]
+    [InlineData(20_000, BlockLoop.Fixed)]
+    [InlineData(100_000, BlockLoop.Fixed)]
+    [InlineData(513, BlockLoop.Even)]
+    [InlineData(5000, BlockLoop.Even)]
+    [InlineData(100_000, BlockLoop.Even)]
+    [InlineData(513, BlockLoop.ByStripes)]
+    [InlineData(5000, BlockLoop.ByStripes)]
+    [InlineData(20_000, BlockLoop.ByStripes)]
+    [InlineData(100_000, BlockLoop.ByStripes)]
+    public void Every_particle_of_a_block_loop_is_worked_on_exactly_once(int count, BlockLoop kind)
     {
         var workers = new LiquidWorkers();
         var runs = new int[count];
+        // Stripes of uneven sizes, some longer than a block, the last one short.
+        var stripeStart = new List<int> { 0 };
+        for (int n = 0; stripeStart[^1] < count; n++) stripeStart.Add(Math.Min(count, stripeStart[^1] + 320 + n * 97 % 700));
+        int[] starts = [.. stripeStart];
         for (int loop = 0; loop < 200; loop++)
         {
             Array.Clear(runs);
@@ -88,11 +101,14 @@ public sealed class LiquidThreadsTests
             try
             {
                 // Uneven blocks, so a thread's own run is taken over by others now and then.
-                workers.Blocks(count, (from, to) =>
+                Action<int, int> body = (from, to) =>
                 {
                     if (from % 3 == 0) Thread.SpinWait(300);
                     for (int k = from; k < to; k++) Interlocked.Increment(ref runs[k]);
-                });
+                };
+                if (kind == BlockLoop.Fixed) workers.Blocks(count, body);
+                else if (kind == BlockLoop.Even) workers.EvenBlocks(count, body);
+                else workers.SortedBlocks(starts, starts.Length - 1, body);
             }
             finally
             {
