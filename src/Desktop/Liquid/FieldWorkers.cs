@@ -46,10 +46,15 @@ public sealed class FieldWorkers : IDisposable
     {
         // A run left unwaited (a frame whose drawing failed halfway) is finished first.
         if (_work != null) Wait();
+        // The claims are closed to the new run's number first: a helper that read the last run's
+        // claims, then this run's work and count, could otherwise claim an item of this run with a
+        // claim of the last one, which the reset below would then hand out again.
+        long run = (long)++_run << 32;
+        Interlocked.Exchange(ref _claims, run | int.MaxValue);
         _work = work;
         _items = Math.Max(0, items);
         Volatile.Write(ref _done, 0);
-        Interlocked.Exchange(ref _claims, (long)++_run << 32);
+        Interlocked.Exchange(ref _claims, run);
         int helpers = Math.Min(_threads.Length, wanted);
         if (helpers > 0) _wake.Release(helpers);
     }
