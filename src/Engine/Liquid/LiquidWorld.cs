@@ -220,7 +220,7 @@ public sealed class LiquidWorld : IFixedStepSystem
 
             _contacts.Begin(_solver, Store, _statics, r, _active, _resolver.FarFromEdges);
             Scatter();
-            _contacts.Update(_solver, Store, _shapes, Runtime.Contacts, r, _active);
+            _contacts.Update(_shapes, Runtime.Contacts);
             Buoyancy.Apply(_solver, _shapes, s, gravity.X, gravity.Y, dt);
             BodyDrag.Apply(_solver, _shapes, s, dt);
             _shapes.ApplyImpulses();

@@ -63,10 +63,16 @@ internal sealed class ParticleContacts
         _r = r;
     }
 
-    /// <summary>Touches with bodies and between liquids, which begin and end, and their reports; after <see cref="StaticBlock"/> has seen every slot.</summary>
-    public void Update(LiquidSolver solver, ParticleStore store, SolidShapes shapes, ContactBuffer contacts, float r, int[] slotsInOrder)
+    /// <summary>
+    /// Touches with bodies and between liquids, which begin and end, and their reports, for the step
+    /// <see cref="Begin"/> readied; after <see cref="StaticBlock"/> has seen every slot.
+    /// </summary>
+    public void Update(SolidShapes shapes, ContactBuffer contacts)
     {
-        for (int i = 0; i < shapes.Count; i++) FindShapeTouches(solver, store, shapes, ref shapes.Items[i], r);
+        LiquidSolver solver = _solver;
+        ParticleStore store = _store;
+        int[] slotsInOrder = _slots;
+        for (int i = 0; i < shapes.Count; i++) FindShapeTouches(solver, store, shapes, ref shapes.Items[i], _r);
         FindPairTouches(solver);
         solver.Workers.Blocks(solver.Count, _settleBlock);
         for (int a = 0; a < solver.Count; a++)
