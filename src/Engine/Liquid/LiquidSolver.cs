@@ -444,7 +444,7 @@ internal sealed class LiquidSolver
     /// is exact, so the multiply gives the very bits the division would, far cheaper.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static float Share(float value, float sum) => sum == 2f ? value * 0.5f : value / sum;
+    internal static float Share(float value, float sum) => sum == 2f ? value * 0.5f : value / sum;
 
     /// <summary>Velocities from where particles <paramref name="from"/>..<paramref name="to"/> actually went this substep.</summary>
     public void Velocities(int from, int to, float dt)
@@ -482,38 +482,30 @@ internal sealed class LiquidSolver
         if (Workers.Threads == 1)
         {
             // On one thread the stripes of a colour come in order, all before the other colour's. Two
-            // of a colour share no particle, so this one and the one after it of its colour are worked
-            // in turn, pair by pair: two independent chains for the core to overlap, the same bits as
-            // one after the other. The second one's own call then has nothing left to do.
-            if ((stripe & 2) != 0) return;
-            if (stripe + 2 < pairs.StripeCount)
+            // of a colour share no particle, so this one and the next three of its colour are worked
+            // in turn, pair by pair: four independent chains for the core to overlap, the same bits as
+            // one after the other. Their own calls then have nothing left to do.
+            if ((stripe & 6) != 0) return;
+            int count = pairs.StripeCount;
+            var a = new ViscosityChain(pairs, stripe, ref inv, ref vx, ref vy);
+            var b = stripe + 2 < count ? new ViscosityChain(pairs, stripe + 2, ref inv, ref vx, ref vy) : default;
+            var c = stripe + 4 < count ? new ViscosityChain(pairs, stripe + 4, ref inv, ref vx, ref vy) : default;
+            var d = stripe + 6 < count ? new ViscosityChain(pairs, stripe + 6, ref inv, ref vx, ref vy) : default;
+            while (a.More & b.More & c.More & d.More)
             {
-                ref var pairA = ref MemoryMarshal.GetArrayDataReference(pairs.Items[stripe]);
-                ref var pairB = ref MemoryMarshal.GetArrayDataReference(pairs.Items[stripe + 2]);
-                int iA = pairs.StripeStart[stripe] - 1, lastA = pairs.StripeStart[stripe + 1], pA = 0, endA = 0;
-                int iB = pairs.StripeStart[stripe + 2] - 1, lastB = pairs.StripeStart[stripe + 3], pB = 0, endB = 0;
-                float wA = 0f, vxA = 0f, vyA = 0f, wB = 0f, vxB = 0f, vyB = 0f;
-                bool moreA = Next(ref iA, lastA, ref pA, ref endA, ref wA, ref vxA, ref vyA, first, end, ref inv, ref vx, ref vy);
-                bool moreB = Next(ref iB, lastB, ref pB, ref endB, ref wB, ref vxB, ref vyB, first, end, ref inv, ref vx, ref vy);
-                while (moreA && moreB)
-                {
-                    Damp(ref Unsafe.Add(ref pairA, pA), wA, ref vxA, ref vyA, ref inv, ref vx, ref vy, sigma, beta, calm);
-                    Damp(ref Unsafe.Add(ref pairB, pB), wB, ref vxB, ref vyB, ref inv, ref vx, ref vy, sigma, beta, calm);
-                    if (++pA == endA) moreA = Next(ref iA, lastA, ref pA, ref endA, ref wA, ref vxA, ref vyA, first, end, ref inv, ref vx, ref vy);
-                    if (++pB == endB) moreB = Next(ref iB, lastB, ref pB, ref endB, ref wB, ref vxB, ref vyB, first, end, ref inv, ref vx, ref vy);
-                }
-                while (moreA)
-                {
-                    Damp(ref Unsafe.Add(ref pairA, pA), wA, ref vxA, ref vyA, ref inv, ref vx, ref vy, sigma, beta, calm);
-                    if (++pA == endA) moreA = Next(ref iA, lastA, ref pA, ref endA, ref wA, ref vxA, ref vyA, first, end, ref inv, ref vx, ref vy);
-                }
-                while (moreB)
-                {
-                    Damp(ref Unsafe.Add(ref pairB, pB), wB, ref vxB, ref vyB, ref inv, ref vx, ref vy, sigma, beta, calm);
-                    if (++pB == endB) moreB = Next(ref iB, lastB, ref pB, ref endB, ref wB, ref vxB, ref vyB, first, end, ref inv, ref vx, ref vy);
-                }
-                return;
+                a.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
+                b.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
+                c.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
+                d.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
             }
+            while (a.More | b.More | c.More | d.More)
+            {
+                if (a.More) a.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
+                if (b.More) b.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
+                if (c.More) c.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
+                if (d.More) d.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
+            }
+            return;
         }
         ref var pair = ref MemoryMarshal.GetArrayDataReference(pairs.Items[stripe]);
         for (int i = pairs.StripeStart[stripe], last = pairs.StripeStart[stripe + 1]; i < last; i++)
@@ -522,83 +514,9 @@ internal sealed class LiquidSolver
             if (p0 == p1) continue;
             float wi = Unsafe.Add(ref inv, i);
             float vxi = Unsafe.Add(ref vx, i), vyi = Unsafe.Add(ref vy, i);
-            for (int p = p0; p < p1; p++) Damp(ref Unsafe.Add(ref pair, p), wi, ref vxi, ref vyi, ref inv, ref vx, ref vy, sigma, beta, calm);
+            for (int p = p0; p < p1; p++) ViscosityChain.Damp(ref Unsafe.Add(ref pair, p), wi, ref vxi, ref vyi, ref inv, ref vx, ref vy, sigma, beta, calm);
             Unsafe.Add(ref vx, i) = vxi;
             Unsafe.Add(ref vy, i) = vyi;
         }
-
-        // The particle after i with pairs, its velocity and weight taken up; i's velocity written back first.
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        static bool Next(ref int i, int last, ref int p, ref int pEnd, ref float wi, ref float vxi, ref float vyi, int[] first, int[] end,
-            ref float inv, ref float vx, ref float vy)
-        {
-            if (pEnd != 0)
-            {
-                Unsafe.Add(ref vx, i) = vxi;
-                Unsafe.Add(ref vy, i) = vyi;
-            }
-            while (++i < last)
-            {
-                p = first[i];
-                pEnd = end[i];
-                if (p == pEnd) continue;
-                wi = Unsafe.Add(ref inv, i);
-                vxi = Unsafe.Add(ref vx, i);
-                vyi = Unsafe.Add(ref vy, i);
-                return true;
-            }
-            pEnd = 0;
-            return false;
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        static void Damp(ref PairList.Pair q, float wi, ref float vxi, ref float vyi, ref float inv, ref float vx, ref float vy, float sigma, float beta, float calm)
-        {
-            int j = q.J;
-            float nx = q.NX, ny = q.NY;
-            ref float vxj = ref Unsafe.Add(ref vx, j), vyj = ref Unsafe.Add(ref vy, j);
-            float u = (vxi - vxj) * nx + (vyi - vyj) * ny;
-            float wj = Unsafe.Add(ref inv, j);
-            if (wi == 1f && wj == 1f)
-            {
-                // Two ordinary particles, the common case, without branches: whether a pair
-                // approaches is a coin toss in still water, and the mispredictions cost more than
-                // the damping. Multiplies by the weights of one are dropped and the half folded
-                // into the direction (exact: halving never rounds at these magnitudes), so the
-                // bits are those of the general path below; a pair left alone adds +0 to i and
-                // -0 to j, which leave every velocity as it was, signed zeros included.
-                var vu = Vector128.CreateScalarUnsafe(u);
-                var approach = Vector128.GreaterThan(vu, Vector128<float>.Zero);
-                var alone = Vector128.LessThanOrEqual(vu, Vector128<float>.Zero) & Vector128.LessThan(vu, Vector128.CreateScalarUnsafe(-calm));
-                var m = Vector128.ConditionalSelect(approach, Vector128.CreateScalarUnsafe(Min(q.W * (sigma * u + beta * u * u), u)),
-                    Vector128.CreateScalarUnsafe(Max(q.W * sigma * u, u)));
-                var hx = m * Vector128.CreateScalarUnsafe(nx * 0.5f);
-                var hy = m * Vector128.CreateScalarUnsafe(ny * 0.5f);
-                var negZero = Vector128.CreateScalarUnsafe(-0f);
-                vxi -= Vector128.AndNot(hx, alone).ToScalar();
-                vyi -= Vector128.AndNot(hy, alone).ToScalar();
-                vxj += Vector128.ConditionalSelect(alone, negZero, hx).ToScalar();
-                vyj += Vector128.ConditionalSelect(alone, negZero, hy).ToScalar();
-                return;
-            }
-            // Separating pairs are left alone, so splashes fly, unless they are creeping apart at
-            // rest: damping that too lets a deep pool come to rest instead of trembling.
-            if (u <= 0f && u < -calm) return;
-            float sum = wi + wj;
-            if (sum == 0f) return;
-            float impulse = Share(u > 0f ? MathF.Min(q.W * (sigma * u + beta * u * u), u) : MathF.Max(q.W * sigma * u, u), sum);
-            float ix = impulse * nx, iy = impulse * ny;
-            vxi -= ix * wi; vyi -= iy * wi;
-            vxj += ix * wj; vyj += iy * wj;
-        }
-
-        // One instruction each where there is one. They differ from MathF's only for NaNs and for
-        // zeros of opposite signs, and finite velocities give neither: Min gets a >= +0 and b > 0,
-        // Max gets a = (W * sigma) * b with b <= 0, a zero of b's sign when b is a zero.
-        static float Min(float a, float b) =>
-            Sse.IsSupported ? Sse.MinScalar(Vector128.CreateScalarUnsafe(a), Vector128.CreateScalarUnsafe(b)).ToScalar() : MathF.Min(a, b);
-
-        static float Max(float a, float b) =>
-            Sse.IsSupported ? Sse.MaxScalar(Vector128.CreateScalarUnsafe(a), Vector128.CreateScalarUnsafe(b)).ToScalar() : MathF.Max(a, b);
     }
 }
