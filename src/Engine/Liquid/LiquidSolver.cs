@@ -473,7 +473,7 @@ internal sealed class LiquidSolver
 
     void ViscosityStripe(int stripe)
     {
-        float sigma = _sigma, beta = _beta, calm = _calm;
+        var terms = new DampTerms(_sigma, _beta, _calm);
         ref float inv = ref MemoryMarshal.GetArrayDataReference(Inv);
         ref float vx = ref MemoryMarshal.GetArrayDataReference(VX);
         ref float vy = ref MemoryMarshal.GetArrayDataReference(VY);
@@ -493,17 +493,17 @@ internal sealed class LiquidSolver
             var d = stripe + 6 < count ? new ViscosityChain(pairs, stripe + 6, ref inv, ref vx, ref vy) : default;
             while (a.More & b.More & c.More & d.More)
             {
-                a.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
-                b.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
-                c.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
-                d.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
+                a.Step(first, end, ref inv, ref vx, ref vy, terms);
+                b.Step(first, end, ref inv, ref vx, ref vy, terms);
+                c.Step(first, end, ref inv, ref vx, ref vy, terms);
+                d.Step(first, end, ref inv, ref vx, ref vy, terms);
             }
             while (a.More | b.More | c.More | d.More)
             {
-                if (a.More) a.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
-                if (b.More) b.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
-                if (c.More) c.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
-                if (d.More) d.Step(first, end, ref inv, ref vx, ref vy, sigma, beta, calm);
+                if (a.More) a.Step(first, end, ref inv, ref vx, ref vy, terms);
+                if (b.More) b.Step(first, end, ref inv, ref vx, ref vy, terms);
+                if (c.More) c.Step(first, end, ref inv, ref vx, ref vy, terms);
+                if (d.More) d.Step(first, end, ref inv, ref vx, ref vy, terms);
             }
             return;
         }
@@ -514,7 +514,7 @@ internal sealed class LiquidSolver
             if (p0 == p1) continue;
             float wi = Unsafe.Add(ref inv, i);
             float vxi = Unsafe.Add(ref vx, i), vyi = Unsafe.Add(ref vy, i);
-            for (int p = p0; p < p1; p++) ViscosityChain.Damp(ref Unsafe.Add(ref pair, p), wi, ref vxi, ref vyi, ref inv, ref vx, ref vy, sigma, beta, calm);
+            for (int p = p0; p < p1; p++) ViscosityChain.Damp(ref Unsafe.Add(ref pair, p), wi, ref vxi, ref vyi, ref inv, ref vx, ref vy, terms);
             Unsafe.Add(ref vx, i) = vxi;
             Unsafe.Add(ref vy, i) = vyi;
         }

@@ -32,9 +32,9 @@ internal ref struct ViscosityChain
 
     /// <summary>Damps the next pair; the chain moves on to the next particle once this one's pairs are done.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public void Step(int[] first, int[] end, ref float inv, ref float vx, ref float vy, float sigma, float beta, float calm)
+    public void Step(int[] first, int[] end, ref float inv, ref float vx, ref float vy, in DampTerms c)
     {
-        Damp(ref Unsafe.Add(ref _pairs, _p), _wi, ref _vxi, ref _vyi, ref inv, ref vx, ref vy, sigma, beta, calm);
+        Damp(ref Unsafe.Add(ref _pairs, _p), _wi, ref _vxi, ref _vyi, ref inv, ref vx, ref vy, c);
         if (++_p == _end) More = Next(first, end, ref inv, ref vx, ref vy);
     }
 
@@ -67,7 +67,7 @@ internal ref struct ViscosityChain
     /// come to rest instead of trembling.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Damp(ref PairList.Pair q, float wi, ref float vxi, ref float vyi, ref float inv, ref float vx, ref float vy, float sigma, float beta, float calm)
+    public static void Damp(ref PairList.Pair q, float wi, ref float vxi, ref float vyi, ref float inv, ref float vx, ref float vy, in DampTerms c)
     {
         int j = q.J;
         float nx = q.NX, ny = q.NY;
@@ -84,22 +84,21 @@ internal ref struct ViscosityChain
             // -0 to j, which leave every velocity as it was, signed zeros included.
             var vu = Vector128.CreateScalarUnsafe(u);
             var approach = Vector128.GreaterThan(vu, Vector128<float>.Zero);
-            var alone = Vector128.LessThanOrEqual(vu, Vector128<float>.Zero) & Vector128.LessThan(vu, Vector128.CreateScalarUnsafe(-calm));
-            var m = Vector128.ConditionalSelect(approach, Vector128.CreateScalarUnsafe(Min(q.W * (sigma * u + beta * u * u), u)),
-                Vector128.CreateScalarUnsafe(Max(q.W * sigma * u, u)));
+            var alone = Vector128.LessThan(vu, c.Alone);
+            var m = Vector128.ConditionalSelect(approach, Vector128.CreateScalarUnsafe(Min(q.W * (c.Sigma * u + c.Beta * u * u), u)),
+                Vector128.CreateScalarUnsafe(Max(q.W * c.Sigma * u, u)));
             var hx = m * Vector128.CreateScalarUnsafe(nx * 0.5f);
             var hy = m * Vector128.CreateScalarUnsafe(ny * 0.5f);
-            var negZero = Vector128.CreateScalarUnsafe(-0f);
             vxi -= Vector128.AndNot(hx, alone).ToScalar();
             vyi -= Vector128.AndNot(hy, alone).ToScalar();
-            vxj += Vector128.ConditionalSelect(alone, negZero, hx).ToScalar();
-            vyj += Vector128.ConditionalSelect(alone, negZero, hy).ToScalar();
+            vxj += Vector128.ConditionalSelect(alone, c.NegativeZero, hx).ToScalar();
+            vyj += Vector128.ConditionalSelect(alone, c.NegativeZero, hy).ToScalar();
             return;
         }
-        if (u <= 0f && u < -calm) return;
+        if (u <= 0f && u < -c.Calm) return;
         float sum = wi + wj;
         if (sum == 0f) return;
-        float impulse = LiquidSolver.Share(u > 0f ? MathF.Min(q.W * (sigma * u + beta * u * u), u) : MathF.Max(q.W * sigma * u, u), sum);
+        float impulse = LiquidSolver.Share(u > 0f ? MathF.Min(q.W * (c.Sigma * u + c.Beta * u * u), u) : MathF.Max(q.W * c.Sigma * u, u), sum);
         float ix = impulse * nx, iy = impulse * ny;
         vxi -= ix * wi; vyi -= iy * wi;
         vxj += ix * wj; vyj += iy * wj;
