@@ -15,8 +15,10 @@ namespace Corvalune.Engine.Liquid;
 internal ref struct ViscosityChain
 {
     readonly ref PairList.Pair _pairs;
+    // The next pair to damp, and the end of the current particle's run of pairs.
+    ref PairList.Pair _at, _runEnd;
     readonly int _last;
-    int _i, _p, _end;
+    int _i;
     float _wi, _vxi, _vyi;
 
     /// <summary>Whether the chain has a pair left to damp.</summary>
@@ -25,39 +27,40 @@ internal ref struct ViscosityChain
     public ViscosityChain(PairList pairs, int stripe, ref float inv, ref float vx, ref float vy)
     {
         _pairs = ref MemoryMarshal.GetArrayDataReference(pairs.Items[stripe]);
+        _at = ref _pairs;
+        _runEnd = ref _pairs;
         _i = pairs.StripeStart[stripe] - 1;
         _last = pairs.StripeStart[stripe + 1];
-        More = Next(pairs.First, pairs.End, ref inv, ref vx, ref vy);
+        More = TakeUpNext(pairs.First, pairs.End, ref inv, ref vx, ref vy);
     }
 
     /// <summary>Damps the next pair; the chain moves on to the next particle once this one's pairs are done.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Step(int[] first, int[] end, ref float inv, ref float vx, ref float vy, in DampTerms c)
     {
-        Damp(ref Unsafe.Add(ref _pairs, _p), _wi, ref _vxi, ref _vyi, ref inv, ref vx, ref vy, c);
-        if (++_p == _end) More = Next(first, end, ref inv, ref vx, ref vy);
+        Damp(ref _at, _wi, ref _vxi, ref _vyi, ref inv, ref vx, ref vy, c);
+        _at = ref Unsafe.Add(ref _at, 1);
+        if (!Unsafe.AreSame(ref _at, ref _runEnd)) return;
+        Unsafe.Add(ref vx, _i) = _vxi;
+        Unsafe.Add(ref vy, _i) = _vyi;
+        More = TakeUpNext(first, end, ref inv, ref vx, ref vy);
     }
 
-    /// <summary>The particle after the current one with pairs, its velocity and weight taken up; the current one's velocity written back first.</summary>
+    /// <summary>The particle after the current one with pairs, its velocity and weight taken up.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    bool Next(int[] first, int[] end, ref float inv, ref float vx, ref float vy)
+    bool TakeUpNext(int[] first, int[] end, ref float inv, ref float vx, ref float vy)
     {
-        if (_end != 0)
-        {
-            Unsafe.Add(ref vx, _i) = _vxi;
-            Unsafe.Add(ref vy, _i) = _vyi;
-        }
         while (++_i < _last)
         {
-            _p = first[_i];
-            _end = end[_i];
-            if (_p == _end) continue;
+            int p = first[_i], e = end[_i];
+            if (p == e) continue;
+            _at = ref Unsafe.Add(ref _pairs, p);
+            _runEnd = ref Unsafe.Add(ref _pairs, e);
             _wi = Unsafe.Add(ref inv, _i);
             _vxi = Unsafe.Add(ref vx, _i);
             _vyi = Unsafe.Add(ref vy, _i);
             return true;
         }
-        _end = 0;
         return false;
     }
 
