@@ -35,6 +35,8 @@ internal sealed class LiquidSolver
     // Relaxation passes done since the last pair search.
     int _pass;
     float[] _rho = [], _rhoNear = [], _dx = [], _dy = [], _head = [], _felt = [];
+    // Per stripe this step: every particle in it has the weight of one, so its pairs need no weight test.
+    bool[] _plain = new bool[64];
 
     float _halfH, _sigma, _beta, _calm;
     readonly Action<int> _relaxStripe, _viscosityStripe, _headAndPressureStripe;
@@ -223,7 +225,11 @@ internal sealed class LiquidSolver
         _halfH = s.InteractionRadius * 0.5f;
         _cap = s.MaxCorrection * s.ParticleRadius;
         // After a search each stripe's pressures follow its own weights, in one hand-out.
-        if (_pass == 0) Workers.Each(Pairs.StripeCount, _headAndPressureStripe);
+        if (_pass == 0)
+        {
+            if (_plain.Length <= Pairs.StripeCount) _plain = new bool[Math.Max(64, Pairs.StripeCount * 2)];
+            Workers.Each(Pairs.StripeCount, _headAndPressureStripe);
+        }
         else Workers.LightSortedBlocks(Pairs.StripeStart, Pairs.StripeCount, _pressureBlock);
         Workers.Coloured(Pairs.StripeCount, _relaxStripe);
         Workers.LightSortedBlocks(Pairs.StripeStart, Pairs.StripeCount, _applyBlock);
@@ -326,9 +332,26 @@ internal sealed class LiquidSolver
     /// </summary>
     void HeadAndPressureStripe(int stripe)
     {
+        _plain[stripe] = AllOrdinary(Pairs.StripeStart[stripe], Pairs.StripeStart[stripe + 1]);
         HeadStripe(stripe);
         PressureBlock(Pairs.StripeStart[stripe], Pairs.StripeStart[stripe + 1]);
     }
+
+    /// <summary>Whether particles [from, to) all have the weight of one: ordinary, neither frozen nor of a heavier liquid.</summary>
+    bool AllOrdinary(int from, int to)
+    {
+        var inv = Inv;
+        int k = from;
+        if (Vector256.IsHardwareAccelerated)
+            for (; k + Vector256<float>.Count <= to; k += Vector256<float>.Count)
+                if (!Vector256.EqualsAll(Vector256.LoadUnsafe(ref inv[k]), Vector256<float>.One)) return false;
+        for (; k < to; k++)
+            if (inv[k] != 1f) return false;
+        return true;
+    }
+
+    /// <summary>Whether the pairs of stripe <paramref name="stripe"/> join ordinary particles only: its own and the next stripe's are all plain.</summary>
+    bool PlainPairs(int stripe) => _plain[stripe] && (stripe + 1 >= Pairs.StripeCount || _plain[stripe + 1]);
 
     void HeadStripe(int stripe)
     {
@@ -399,6 +422,33 @@ internal sealed class LiquidSolver
         ref float dy = ref MemoryMarshal.GetArrayDataReference(_dy);
         var first = Pairs.First;
         var end = Pairs.End;
+        if (PlainPairs(stripe))
+        {
+            // Ordinary particles only: the path below for two of them, without the weight tests, and
+            // the own sum taken as it is (times a weight of one is the same bits).
+            for (int i = Pairs.StripeStart[stripe], last = Pairs.StripeStart[stripe + 1]; i < last; i++)
+            {
+                int p0 = first[i], p1 = end[i];
+                if (p0 == p1) continue;
+                float pi = Unsafe.Add(ref pr, i), fi = Unsafe.Add(ref pf, i), ni = Unsafe.Add(ref pn, i);
+                float sx = 0f, sy = 0f;
+                for (int p = p0; p < p1; p++)
+                {
+                    ref var q = ref Unsafe.Add(ref pair, p);
+                    int j = q.J;
+                    float wq = quarterH * q.W, nearQ = (ni + Unsafe.Add(ref pn, j)) * q.W;
+                    float hi = wq * ((pi + Unsafe.Add(ref pf, j)) + nearQ);
+                    float hj = wq * ((fi + Unsafe.Add(ref pr, j)) + nearQ);
+                    sx -= hi * q.NX;
+                    sy -= hi * q.NY;
+                    Unsafe.Add(ref dx, j) += hj * q.NX;
+                    Unsafe.Add(ref dy, j) += hj * q.NY;
+                }
+                Unsafe.Add(ref dx, i) += sx;
+                Unsafe.Add(ref dy, i) += sy;
+            }
+            return;
+        }
         for (int i = Pairs.StripeStart[stripe], last = Pairs.StripeStart[stripe + 1]; i < last; i++)
         {
             int p0 = first[i], p1 = end[i];
