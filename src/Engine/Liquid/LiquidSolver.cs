@@ -537,10 +537,10 @@ internal sealed class LiquidSolver
             // one after the other. Their own calls then have nothing left to do.
             if ((stripe & 6) != 0) return;
             int count = pairs.StripeCount;
-            var a = new ViscosityChain(pairs, stripe, ref inv, ref vx, ref vy);
-            var b = stripe + 2 < count ? new ViscosityChain(pairs, stripe + 2, ref inv, ref vx, ref vy) : default;
-            var c = stripe + 4 < count ? new ViscosityChain(pairs, stripe + 4, ref inv, ref vx, ref vy) : default;
-            var d = stripe + 6 < count ? new ViscosityChain(pairs, stripe + 6, ref inv, ref vx, ref vy) : default;
+            var a = new ViscosityChain(pairs, stripe, PlainPairs(stripe), ref inv, ref vx, ref vy);
+            var b = stripe + 2 < count ? new ViscosityChain(pairs, stripe + 2, PlainPairs(stripe + 2), ref inv, ref vx, ref vy) : default;
+            var c = stripe + 4 < count ? new ViscosityChain(pairs, stripe + 4, PlainPairs(stripe + 4), ref inv, ref vx, ref vy) : default;
+            var d = stripe + 6 < count ? new ViscosityChain(pairs, stripe + 6, PlainPairs(stripe + 6), ref inv, ref vx, ref vy) : default;
             while (a.More & b.More & c.More & d.More)
             {
                 a.Step(first, end, ref inv, ref vx, ref vy, terms);
@@ -558,13 +558,14 @@ internal sealed class LiquidSolver
             return;
         }
         ref var pair = ref MemoryMarshal.GetArrayDataReference(pairs.Items[stripe]);
+        bool plain = PlainPairs(stripe);
         for (int i = pairs.StripeStart[stripe], last = pairs.StripeStart[stripe + 1]; i < last; i++)
         {
             int p0 = first[i], p1 = end[i];
             if (p0 == p1) continue;
             float wi = Unsafe.Add(ref inv, i);
             float vxi = Unsafe.Add(ref vx, i), vyi = Unsafe.Add(ref vy, i);
-            for (int p = p0; p < p1; p++) ViscosityChain.Damp(ref Unsafe.Add(ref pair, p), wi, ref vxi, ref vyi, ref inv, ref vx, ref vy, terms);
+            for (int p = p0; p < p1; p++) ViscosityChain.Damp(ref Unsafe.Add(ref pair, p), plain, wi, ref vxi, ref vyi, ref inv, ref vx, ref vy, terms);
             Unsafe.Add(ref vx, i) = vxi;
             Unsafe.Add(ref vy, i) = vyi;
         }

@@ -18,14 +18,17 @@ internal ref struct ViscosityChain
     // The next pair to damp, and the end of the current particle's run of pairs.
     ref PairList.Pair _at, _runEnd;
     readonly int _last;
+    // Every particle of the stripe's pairs is ordinary, so no pair needs its weights tested.
+    readonly bool _plain;
     int _i;
     float _wi, _vxi, _vyi;
 
     /// <summary>Whether the chain has a pair left to damp.</summary>
     public bool More;
 
-    public ViscosityChain(PairList pairs, int stripe, ref float inv, ref float vx, ref float vy)
+    public ViscosityChain(PairList pairs, int stripe, bool plain, ref float inv, ref float vx, ref float vy)
     {
+        _plain = plain;
         _pairs = ref MemoryMarshal.GetArrayDataReference(pairs.Items[stripe]);
         _at = ref _pairs;
         _runEnd = ref _pairs;
@@ -38,7 +41,7 @@ internal ref struct ViscosityChain
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public void Step(int[] first, int[] end, ref float inv, ref float vx, ref float vy, in DampTerms c)
     {
-        Damp(ref _at, _wi, ref _vxi, ref _vyi, ref inv, ref vx, ref vy, c);
+        Damp(ref _at, _plain, _wi, ref _vxi, ref _vyi, ref inv, ref vx, ref vy, c);
         _at = ref Unsafe.Add(ref _at, 1);
         if (!Unsafe.AreSame(ref _at, ref _runEnd)) return;
         Unsafe.Add(ref vx, _i) = _vxi;
@@ -70,14 +73,13 @@ internal ref struct ViscosityChain
     /// come to rest instead of trembling.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static void Damp(ref PairList.Pair q, float wi, ref float vxi, ref float vyi, ref float inv, ref float vx, ref float vy, in DampTerms c)
+    public static void Damp(ref PairList.Pair q, bool plain, float wi, ref float vxi, ref float vyi, ref float inv, ref float vx, ref float vy, in DampTerms c)
     {
         int j = q.J;
         float nx = q.NX, ny = q.NY;
         ref float vxj = ref Unsafe.Add(ref vx, j), vyj = ref Unsafe.Add(ref vy, j);
         float u = (vxi - vxj) * nx + (vyi - vyj) * ny;
-        float wj = Unsafe.Add(ref inv, j);
-        if (wi == 1f && wj == 1f)
+        if (plain || (wi == 1f && Unsafe.Add(ref inv, j) == 1f))
         {
             // Two ordinary particles, the common case, without branches: whether a pair
             // approaches is a coin toss in still water, and the mispredictions cost more than
@@ -99,6 +101,7 @@ internal ref struct ViscosityChain
             return;
         }
         if (u <= 0f && u < -c.Calm) return;
+        float wj = Unsafe.Add(ref inv, j);
         float sum = wi + wj;
         if (sum == 0f) return;
         float impulse = LiquidSolver.Share(u > 0f ? MathF.Min(q.W * (c.Sigma * u + c.Beta * u * u), u) : MathF.Max(q.W * c.Sigma * u, u), sum);

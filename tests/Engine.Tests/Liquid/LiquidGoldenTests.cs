@@ -77,4 +77,46 @@ public sealed class LiquidGoldenTests
     [InlineData(0)]
     public void Every_step_gives_the_particles_the_levels_were_recorded_with(int workers) =>
         Assert.Equal(Recorded, Run(workers));
+
+    const ulong RecordedMixed = 6550181177749510535UL;
+
+    /// <summary>
+    /// A pool wide enough for several stripes of the pair search, with heavy particles (lava's) and
+    /// frozen ones among the ordinary water: the pairs that join them take the weighted path, the
+    /// rest the ordinary one.
+    /// </summary>
+    static ulong RunMixed(int workers)
+    {
+        var s = new LiquidScene();
+        s.Liquid.Settings.Workers = workers;
+        s.Box(12f, 6f);
+        var water = s.Spawner("Water", new(0f, 1.2f), new(11.5f, 2f), 2400);
+        s.Runtime.Run(1, 0.02f);
+        var particles = water.Particles.ToList();
+        for (int k = 0; k < particles.Count; k++)
+        {
+            if (k % 7 == 3 && particles[k].Position.X < 0f) particles[k].SetHighDensity();
+            if (k % 97 == 5) particles[k].Freeze();
+        }
+        ulong hash = 14695981039346656037UL;
+        for (int step = 0; step < 150; step++)
+        {
+            s.Runtime.Run(1, 0.02f);
+            foreach (var p in particles)
+            {
+                hash = Mix(hash, p.Position.X);
+                hash = Mix(hash, p.Position.Y);
+                hash = Mix(hash, p.Velocity.X);
+                hash = Mix(hash, p.Velocity.Y);
+            }
+        }
+        return hash;
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(0)]
+    public void Heavy_and_frozen_particles_step_as_recorded(int workers) =>
+        Assert.Equal(RecordedMixed, RunMixed(workers));
 }
