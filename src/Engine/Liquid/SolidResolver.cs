@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
@@ -69,9 +70,46 @@ internal sealed class SolidResolver
         float r = _r;
         bool[] far = FarFromEdges;
         float[] ws = solver.Inv;
-        for (int k = from; k < to; k++)
+        int k = from;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            for (; k + Vector256<float>.Count <= to; k += Vector256<float>.Count)
+            {
+                uint rest = ClearLanes(solver, statics, k, r, far);
+                for (; rest != 0; rest &= rest - 1)
+                {
+                    int at = k + BitOperations.TrailingZeroCount(rest);
+                    far[at] = CollideStatic(solver, statics, at, r, ref batch);
+                }
+            }
+        }
+        for (; k < to; k++)
             far[k] = ws[k] != 0f && CollideStatic(solver, statics, k, r, ref batch);
         solver.Velocities(from, to, _dt);
+    }
+
+    /// <summary>
+    /// Eight particles from <paramref name="k"/> at once: the ones whose paths' boxes one look at the
+    /// edges' grid finds clear are far from every edge, the ones that do not move are not, and those
+    /// are written to <paramref name="far"/>; the rest, one bit a particle, go through <see cref="CollideStatic"/>.
+    /// Most particles of a pool lie nowhere near an edge.
+    /// </summary>
+    static uint ClearLanes(LiquidSolver solver, StaticSegments statics, int k, float r, bool[] far)
+    {
+        var at = (nuint)k;
+        var px = Vector256.LoadUnsafe(ref solver.PX[0], at);
+        var py = Vector256.LoadUnsafe(ref solver.PY[0], at);
+        var x = Vector256.LoadUnsafe(ref solver.X[0], at);
+        var y = Vector256.LoadUnsafe(ref solver.Y[0], at);
+        uint live = ~Vector256.Equals(Vector256.LoadUnsafe(ref solver.Inv[0], at), Vector256<float>.Zero).ExtractMostSignificantBits() & 0xFFu;
+        // Finite and within a million units: there the boxes and their cells are those of the one-particle test.
+        var bound = Vector256.Create(1e6f);
+        uint plain = (Vector256.LessThanOrEqual(Vector256.Abs(px), bound) & Vector256.LessThanOrEqual(Vector256.Abs(py), bound)
+            & Vector256.LessThanOrEqual(Vector256.Abs(x), bound) & Vector256.LessThanOrEqual(Vector256.Abs(y), bound)).ExtractMostSignificantBits();
+        var reach = Vector256.Create(FarReach(r));
+        uint clear = live & plain & statics.ClearLanes(Avx.Min(px, x) - reach, Avx.Min(py, y) - reach, Avx.Max(px, x) + reach, Avx.Max(py, y) + reach);
+        for (int lane = 0; lane < Vector256<float>.Count; lane++) far[k + lane] = (clear & (1u << lane)) != 0;
+        return live & ~clear;
     }
 
     /// <summary>Keeps one particle out of the static edges; true when there were none near its path at all.</summary>

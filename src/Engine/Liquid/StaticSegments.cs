@@ -281,6 +281,31 @@ internal sealed class StaticSegments
     }
 
     /// <summary>
+    /// <see cref="Clear"/>'s one look at the middle cell for eight boxes at once, one bit a box found
+    /// clear by it; a box too wide for that look is left to <see cref="Clear"/>. The boxes' sides must
+    /// be finite and within a million units (there the cells are those the one-box look finds).
+    /// </summary>
+    public uint ClearLanes(Vector256<float> minX, Vector256<float> minY, Vector256<float> maxX, Vector256<float> maxY)
+    {
+        if (Cols == 0) return 0xFFu;
+        var most = Vector256.Create(0.9f * CellSize);
+        uint small = (Vector256.LessThanOrEqual(maxX - minX, most) & Vector256.LessThanOrEqual(maxY - minY, most)).ExtractMostSignificantBits();
+        if (small == 0) return 0;
+        var half = Vector256.Create(0.5f);
+        var inv = Vector256.Create(InvCellSize);
+        var column = Vector256.ConvertToInt32(Vector256.Floor(((minX + maxX) * half - Vector256.Create(OriginX)) * inv));
+        var row = Vector256.ConvertToInt32(Vector256.Floor(((minY + maxY) * half - Vector256.Create(OriginY)) * inv));
+        column = Vector256.Min(Vector256.Max(column, Vector256<int>.Zero), Vector256.Create(Cols - 1));
+        row = Vector256.Min(Vector256.Max(row, Vector256<int>.Zero), Vector256.Create(Rows - 1));
+        var cell = row * Vector256.Create(Cols) + column;
+        bool[] near = _near;
+        uint clear = 0;
+        for (int lane = 0; lane < Vector256<int>.Count; lane++)
+            clear |= (near[cell.GetElement(lane)] ? 0u : 1u) << lane;
+        return clear & small;
+    }
+
+    /// <summary>
     /// Distinct segments whose bounds touch the box, with their ends and bounds, up to the batch's
     /// capacity, in the order the box's cells list them; how many.
     /// </summary>
