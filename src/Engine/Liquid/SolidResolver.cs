@@ -33,7 +33,7 @@ internal sealed class SolidResolver
         _statics = statics;
         _r = r;
         _dt = dt;
-        if (FarFromEdges.Length < solver.Count) FarFromEdges = new bool[solver.X.Length];
+        FarFromEdges.Ensure(solver.Count, solver.X.Length);
         solver.Workers.SortedBlocks(solver.Pairs.StripeStart, solver.Pairs.StripeCount, _staticBlock);
     }
 
@@ -52,12 +52,12 @@ internal sealed class SolidResolver
     }
 
     /// <summary>
-    /// Per sorted particle, after the last substep: no static edge lies within two radii of where it
-    /// ended, so nothing nearer can touch it either.
+    /// Per sorted particle, after the last substep: whether no static edge lies within two radii of
+    /// where it ended, so nothing nearer can touch it either, and otherwise the edges gathered near it.
     /// </summary>
-    public bool[] FarFromEdges = [];
+    public readonly EdgeVicinity FarFromEdges = new();
 
-    /// <summary>How far from a particle's end position <see cref="FarFromEdges"/> vouches that no edge lies.</summary>
+    /// <summary>How far from a particle's end position <see cref="EdgeVicinity.Far"/> vouches that no edge lies.</summary>
     public static float FarReach(float r) => r * 2f;
 
     void CollideStaticBlock(int from, int to)
@@ -68,23 +68,28 @@ internal sealed class SolidResolver
         var solver = _solver;
         var statics = _statics;
         float r = _r;
-        bool[] far = FarFromEdges;
+        var vicinity = FarFromEdges;
+        bool[] far = vicinity.Far;
+        sbyte[] kept = vicinity.Kept;
         float[] ws = solver.Inv;
         int k = from;
         if (Vector256.IsHardwareAccelerated)
         {
             for (; k + Vector256<float>.Count <= to; k += Vector256<float>.Count)
             {
-                uint rest = ClearLanes(solver, statics, k, r, far);
+                uint rest = ClearLanes(solver, statics, k, r, far, kept);
                 for (; rest != 0; rest &= rest - 1)
                 {
                     int at = k + BitOperations.TrailingZeroCount(rest);
-                    far[at] = CollideStatic(solver, statics, at, r, ref batch);
+                    far[at] = CollideStatic(solver, statics, at, r, ref batch, vicinity);
                 }
             }
         }
         for (; k < to; k++)
-            far[k] = ws[k] != 0f && CollideStatic(solver, statics, k, r, ref batch);
+        {
+            kept[k] = -1;
+            far[k] = ws[k] != 0f && CollideStatic(solver, statics, k, r, ref batch, vicinity);
+        }
         solver.Velocities(from, to, _dt);
     }
 
@@ -94,7 +99,7 @@ internal sealed class SolidResolver
     /// are written to <paramref name="far"/>; the rest, one bit a particle, go through <see cref="CollideStatic"/>.
     /// Most particles of a pool lie nowhere near an edge.
     /// </summary>
-    static uint ClearLanes(LiquidSolver solver, StaticSegments statics, int k, float r, bool[] far)
+    static uint ClearLanes(LiquidSolver solver, StaticSegments statics, int k, float r, bool[] far, sbyte[] kept)
     {
         var at = (nuint)k;
         var px = Vector256.LoadUnsafe(ref solver.PX[0], at);
@@ -108,17 +113,27 @@ internal sealed class SolidResolver
             & Vector256.LessThanOrEqual(Vector256.Abs(x), bound) & Vector256.LessThanOrEqual(Vector256.Abs(y), bound)).ExtractMostSignificantBits();
         var reach = Vector256.Create(FarReach(r));
         uint clear = live & plain & statics.ClearLanes(Avx.Min(px, x) - reach, Avx.Min(py, y) - reach, Avx.Max(px, x) + reach, Avx.Max(py, y) + reach);
-        for (int lane = 0; lane < Vector256<float>.Count; lane++) far[k + lane] = (clear & (1u << lane)) != 0;
+        for (int lane = 0; lane < Vector256<float>.Count; lane++)
+        {
+            far[k + lane] = (clear & (1u << lane)) != 0;
+            kept[k + lane] = -1;
+        }
         return live & ~clear;
     }
 
     /// <summary>Keeps one particle out of the static edges; true when there were none near its path at all.</summary>
-    static bool CollideStatic(LiquidSolver solver, StaticSegments statics, int k, float r, ref EdgeBatch edges)
+    static bool CollideStatic(LiquidSolver solver, StaticSegments statics, int k, float r, ref EdgeBatch edges, EdgeVicinity vicinity)
     {
         float px = solver.PX[k], py = solver.PY[k], x = solver.X[k], y = solver.Y[k];
         float reach = FarReach(r);
         float minX = MathF.Min(px, x) - reach, minY = MathF.Min(py, y) - reach, maxX = MathF.Max(px, x) + reach, maxY = MathF.Max(py, y) + reach;
-        int n = statics.Clear(minX, minY, maxX, maxY) ? 0 : statics.Gather(ref edges, minX, minY, maxX, maxY);
+        if (statics.Clear(minX, minY, maxX, maxY))
+        {
+            vicinity.KeepNone(k, minX, minY, maxX, maxY);
+            return float.IsFinite(x) && float.IsFinite(y);
+        }
+        int n = statics.Gather(ref edges, minX, minY, maxX, maxY);
+        vicinity.Keep(k, ref edges, minX, minY, maxX, maxY);
         if (n == 0) return float.IsFinite(x) && float.IsFinite(y);
 
         // Whether anything moved the particle: a pass that pushes nothing leaves the next pass and the
@@ -168,7 +183,11 @@ internal sealed class SolidResolver
 
         // Sliding and pushing can carry it beyond the edges gathered for the predicted path: check those too.
         if (MathF.Min(px, x) < minX || MathF.Min(py, y) < minY || MathF.Max(px, x) > maxX || MathF.Max(py, y) > maxY)
-            statics.Gather(ref edges, MathF.Min(px, x), MathF.Min(py, y), MathF.Max(px, x), MathF.Max(py, y));
+        {
+            minX = MathF.Min(px, x); minY = MathF.Min(py, y); maxX = MathF.Max(px, x); maxY = MathF.Max(py, y);
+            statics.Gather(ref edges, minX, minY, maxX, maxY);
+            vicinity.Keep(k, ref edges, minX, minY, maxX, maxY);
+        }
         if (edges.EarliestCrossing(px, py, x, y, out _, out _)) { x = px; y = py; }
         solver.X[k] = x;
         solver.Y[k] = y;
