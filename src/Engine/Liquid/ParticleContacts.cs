@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Corvalune.Engine.Physics;
 
 namespace Corvalune.Engine.Liquid;
@@ -96,11 +97,26 @@ internal sealed class ParticleContacts
         for (int a = from; a < to; a++)
         {
             int slot = slots[a];
+            // Most particles touch nothing, now or before: eight neighbouring slots at a time need no more than that.
+            if (a + Quiet <= to && slots[a + Quiet - 1] == slot + Quiet - 1 && NoTouches(store, slot))
+            {
+                recorded.AsSpan(slot, Quiet).Clear();
+                a += Quiet - 1;
+                continue;
+            }
             int events = Events(store, slot);
             recorded[slot] = events;
             if (events == 0) Commit(store, slot);
         }
     }
+
+    const int Quiet = sizeof(ulong);
+
+    /// <summary>Whether the <see cref="Quiet"/> slots from <paramref name="slot"/> have no touches this step or the last.</summary>
+    bool NoTouches(ParticleStore store, int slot) =>
+        (Eight(store.TouchCount, slot) | Eight(_touchCount, slot) | Eight(store.PairTouchCount, slot) | Eight(_pairCount, slot)) == 0;
+
+    static ulong Eight(byte[] counts, int slot) => BinaryPrimitives.ReadUInt64LittleEndian(counts.AsSpan(slot, Quiet));
 
     /// <summary>The records of the particles that raised reports, once those are out.</summary>
     void CommitBlock(int from, int to)
