@@ -54,9 +54,9 @@ internal ref struct EdgeBatch
     /// <summary>
     /// The first edge from <paramref name="from"/> on that is not <see cref="Beyond"/> <paramref name="skip"/>
     /// and whose closest point lies nearer than <paramref name="r"/> (or at a distance that does not
-    /// compare, as the one-edge test takes it); <see cref="Count"/> when there is none.
+    /// compare, as the one-edge test takes it), with that closest point; <see cref="Count"/> when there is none.
     /// </summary>
-    public readonly int FirstWithin(int from, float x, float y, float r, float skip)
+    public readonly int FirstWithin(int from, float x, float y, float r, float skip, out float qx, out float qy)
     {
         int n = Count;
         float rr = r * r;
@@ -64,18 +64,24 @@ internal ref struct EdgeBatch
         {
             for (int i = from; i < n; i += Vector256<float>.Count)
             {
-                uint hits = WithinLanes(i, x, y, rr, skip) & LanesBelow(n - i);
-                if (hits != 0) return i + BitOperations.TrailingZeroCount(hits);
+                uint hits = WithinLanes(i, x, y, rr, skip, out var lanesX, out var lanesY) & LanesBelow(n - i);
+                if (hits == 0) continue;
+                int lane = BitOperations.TrailingZeroCount(hits);
+                qx = lanesX.GetElement(lane);
+                qy = lanesY.GetElement(lane);
+                return i + lane;
             }
+            qx = qy = 0f;
             return n;
         }
         for (int i = from; i < n; i++)
         {
             if (Beyond(i, x, y, skip)) continue;
-            SolidResolver.ClosestOnSegment(AX[i], AY[i], BX[i], BY[i], x, y, out float qx, out float qy);
+            SolidResolver.ClosestOnSegment(AX[i], AY[i], BX[i], BY[i], x, y, out qx, out qy);
             float dx = x - qx, dy = y - qy;
             if (!(dx * dx + dy * dy >= rr)) return i;
         }
+        qx = qy = 0f;
         return n;
     }
 
@@ -83,9 +89,9 @@ internal ref struct EdgeBatch
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static uint LanesBelow(int count) => count >= 8 ? 0xFFu : (1u << count) - 1u;
 
-    /// <summary><see cref="FirstWithin"/>'s test on the eight edges from <paramref name="i"/>, one bit a lane.</summary>
+    /// <summary><see cref="FirstWithin"/>'s test on the eight edges from <paramref name="i"/>, one bit a lane, with their closest points.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    readonly uint WithinLanes(int i, float x, float y, float rr, float skip)
+    readonly uint WithinLanes(int i, float x, float y, float rr, float skip, out Vector256<float> qx, out Vector256<float> qy)
     {
         var at = (nuint)i;
         var px = Vector256.Create(x);
@@ -104,8 +110,10 @@ internal ref struct EdgeBatch
         // The one-edge clamp's instructions in the same operand order: ties and NaN give the same lane.
         var unit = Avx.Min(Vector256.Create(1f), Avx.Max(Vector256<float>.Zero, along));
         var t = Vector256.ConditionalSelect(Vector256.GreaterThan(len2, Vector256<float>.Zero), unit, Vector256<float>.Zero);
-        var dx = px - (ax + ex * t);
-        var dy = py - (ay + ey * t);
+        qx = ax + ex * t;
+        qy = ay + ey * t;
+        var dx = px - qx;
+        var dy = py - qy;
         var far = Vector256.GreaterThanOrEqual(dx * dx + dy * dy, Vector256.Create(rr));
         return Vector256.AndNot(Vector256<float>.AllBitsSet, beyond | far).ExtractMostSignificantBits();
     }

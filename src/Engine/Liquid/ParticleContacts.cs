@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using Corvalune.Engine.Physics;
 
 namespace Corvalune.Engine.Liquid;
@@ -242,7 +243,21 @@ internal sealed class ParticleContacts
         byte[] touchCount = _touchCount, pairCount = _pairCount;
         for (int a = from; a < to; a++)
         {
-            int slot = slots[a], k = sortedAt[slot];
+            int slot = slots[a];
+            // Eight neighbouring slots at a time: their counts cleared at once, and only the particles
+            // near an edge visited, without a branch a particle that the predictor would miss.
+            if (clear != null && a + Quiet <= to && slots[a + Quiet - 1] == slot + Quiet - 1)
+            {
+                BinaryPrimitives.WriteUInt64LittleEndian(touchCount.AsSpan(slot, Quiet), 0);
+                BinaryPrimitives.WriteUInt64LittleEndian(pairCount.AsSpan(slot, Quiet), 0);
+                uint near = 0;
+                for (int lane = 0; lane < Quiet; lane++) near |= (clear[sortedAt[slot + lane]] ? 0u : 1u) << lane;
+                for (; near != 0; near &= near - 1)
+                    FindStaticTouches(solver, store, statics, sortedAt[slot + BitOperations.TrailingZeroCount(near)], r, ref edges);
+                a += Quiet - 1;
+                continue;
+            }
+            int k = sortedAt[slot];
             touchCount[slot] = 0;
             pairCount[slot] = 0;
             if (clear != null && clear[k]) continue;

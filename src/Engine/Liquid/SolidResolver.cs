@@ -157,10 +157,8 @@ internal sealed class SolidResolver
             // Edges whose bounds lie beyond the radius cannot push; most gathered edges are such.
             float skip = StaticSegments.SafeReach(r, x, y);
             bool pushed = false;
-            for (int i = edges.FirstWithin(0, x, y, r, skip); i < n; i = edges.FirstWithin(i + 1, x, y, r, skip))
+            for (int i = edges.FirstWithin(0, x, y, r, skip, out float qx, out float qy); i < n; i = edges.FirstWithin(i + 1, x, y, r, skip, out qx, out qy))
             {
-                float ax = edges.AX[i], ay = edges.AY[i], bx = edges.BX[i], by = edges.BY[i];
-                ClosestOnSegment(ax, ay, bx, by, x, y, out float qx, out float qy);
                 float dx = x - qx, dy = y - qy, d2 = dx * dx + dy * dy;
                 pushed = true;
                 if (d2 > 1e-12f)
@@ -171,7 +169,7 @@ internal sealed class SolidResolver
                 }
                 else
                 {
-                    SideNormal(ax, ay, bx, by, px, py, out float nx, out float ny);
+                    SideNormal(edges.AX[i], edges.AY[i], edges.BX[i], edges.BY[i], px, py, out float nx, out float ny);
                     x = qx + nx * r;
                     y = qy + ny * r;
                 }

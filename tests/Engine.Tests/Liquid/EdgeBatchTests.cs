@@ -98,7 +98,15 @@ public sealed class EdgeBatchTests
             var batch = Batch(edges, new int[EdgeBatch.ScratchInts(count)], new float[EdgeBatch.ScratchFloats(count)]);
             float skip = StaticSegments.SafeReach(R, x, y);
             for (int from = 0; from <= count; from++)
-                Assert.Equal(FirstWithinOneByOne(edges, from, x, y, skip), batch.FirstWithin(from, x, y, R, skip));
+            {
+                int expected = FirstWithinOneByOne(edges, from, x, y, skip);
+                Assert.Equal(expected, batch.FirstWithin(from, x, y, R, skip, out float qx, out float qy));
+                if (expected == count) continue;
+                var e = edges[expected];
+                SolidResolver.ClosestOnSegment(e.AX, e.AY, e.BX, e.BY, x, y, out float ex, out float ey);
+                Assert.Equal(BitConverter.SingleToUInt32Bits(ex), BitConverter.SingleToUInt32Bits(qx));
+                Assert.Equal(BitConverter.SingleToUInt32Bits(ey), BitConverter.SingleToUInt32Bits(qy));
+            }
         }
     }
 
