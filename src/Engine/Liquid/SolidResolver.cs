@@ -77,18 +77,18 @@ internal sealed class SolidResolver
         {
             for (; k + Vector256<float>.Count <= to; k += Vector256<float>.Count)
             {
-                uint rest = ClearLanes(solver, statics, k, r, far, kept);
+                uint rest = ClearLanes(solver, statics, k, r, far, kept, out uint looked);
                 for (; rest != 0; rest &= rest - 1)
                 {
-                    int at = k + BitOperations.TrailingZeroCount(rest);
-                    far[at] = CollideStatic(solver, statics, at, r, ref batch, vicinity);
+                    int lane = BitOperations.TrailingZeroCount(rest);
+                    far[k + lane] = CollideStatic(solver, statics, k + lane, r, ref batch, vicinity, (looked & (1u << lane)) == 0);
                 }
             }
         }
         for (; k < to; k++)
         {
             kept[k] = -1;
-            far[k] = ws[k] != 0f && CollideStatic(solver, statics, k, r, ref batch, vicinity);
+            far[k] = ws[k] != 0f && CollideStatic(solver, statics, k, r, ref batch, vicinity, true);
         }
         solver.Velocities(from, to, _dt);
     }
@@ -97,9 +97,10 @@ internal sealed class SolidResolver
     /// Eight particles from <paramref name="k"/> at once: the ones whose paths' boxes one look at the
     /// edges' grid finds clear are far from every edge, the ones that do not move are not, and those
     /// are written to <paramref name="far"/>; the rest, one bit a particle, go through <see cref="CollideStatic"/>.
-    /// Most particles of a pool lie nowhere near an edge.
+    /// Most particles of a pool lie nowhere near an edge. <paramref name="looked"/>: the particles whose
+    /// boxes that look has already found not clear.
     /// </summary>
-    static uint ClearLanes(LiquidSolver solver, StaticSegments statics, int k, float r, bool[] far, sbyte[] kept)
+    static uint ClearLanes(LiquidSolver solver, StaticSegments statics, int k, float r, bool[] far, sbyte[] kept, out uint looked)
     {
         var at = (nuint)k;
         var px = Vector256.LoadUnsafe(ref solver.PX[0], at);
@@ -113,6 +114,7 @@ internal sealed class SolidResolver
             & Vector256.LessThanOrEqual(Vector256.Abs(x), bound) & Vector256.LessThanOrEqual(Vector256.Abs(y), bound)).ExtractMostSignificantBits();
         var reach = Vector256.Create(FarReach(r));
         uint clear = live & plain & statics.ClearLanes(Avx.Min(px, x) - reach, Avx.Min(py, y) - reach, Avx.Max(px, x) + reach, Avx.Max(py, y) + reach);
+        looked = plain;
         for (int lane = 0; lane < Vector256<float>.Count; lane++)
         {
             far[k + lane] = (clear & (1u << lane)) != 0;
@@ -121,13 +123,16 @@ internal sealed class SolidResolver
         return live & ~clear;
     }
 
-    /// <summary>Keeps one particle out of the static edges; true when there were none near its path at all.</summary>
-    static bool CollideStatic(LiquidSolver solver, StaticSegments statics, int k, float r, ref EdgeBatch edges, EdgeVicinity vicinity)
+    /// <summary>
+    /// Keeps one particle out of the static edges; true when there were none near its path at all.
+    /// <paramref name="mayBeClear"/>: false when <see cref="ClearLanes"/> has already found its box not clear.
+    /// </summary>
+    static bool CollideStatic(LiquidSolver solver, StaticSegments statics, int k, float r, ref EdgeBatch edges, EdgeVicinity vicinity, bool mayBeClear)
     {
         float px = solver.PX[k], py = solver.PY[k], x = solver.X[k], y = solver.Y[k];
         float reach = FarReach(r);
         float minX = MathF.Min(px, x) - reach, minY = MathF.Min(py, y) - reach, maxX = MathF.Max(px, x) + reach, maxY = MathF.Max(py, y) + reach;
-        if (statics.Clear(minX, minY, maxX, maxY))
+        if (mayBeClear && statics.Clear(minX, minY, maxX, maxY))
         {
             vicinity.KeepNone(k, minX, minY, maxX, maxY);
             return float.IsFinite(x) && float.IsFinite(y);
