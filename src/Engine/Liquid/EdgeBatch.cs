@@ -132,15 +132,15 @@ internal ref struct EdgeBatch
         int n = Count;
         if (Vector256.IsHardwareAccelerated)
         {
-            Span<float> ts = stackalloc float[Vector256<float>.Count];
             for (int i = 0; i < n; i += Vector256<float>.Count)
             {
-                uint lanes = CrossingLanes(i, px, py, dx, dy, ts) & LanesBelow(n - i);
+                uint lanes = CrossingLanes(i, px, py, dx, dy, out var ts) & LanesBelow(n - i);
                 // Rare: a crossing in a step's path. Taken lane by lane in order, as the one-edge loop does.
                 for (; lanes != 0; lanes &= lanes - 1)
                 {
                     int lane = BitOperations.TrailingZeroCount(lanes);
-                    if (ts[lane] < tMin) { tMin = ts[lane]; hit = i + lane; }
+                    float t = ts.GetElement(lane);
+                    if (t < tMin) { tMin = t; hit = i + lane; }
                 }
             }
             return hit >= 0;
@@ -167,10 +167,10 @@ internal ref struct EdgeBatch
 
     /// <summary>
     /// <see cref="EarliestCrossing"/>'s test on the eight edges from <paramref name="i"/>, one bit a
-    /// lane crossed; each lane's time along the path goes to <paramref name="ts"/>.
+    /// lane crossed, with each lane's time along the path.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    readonly uint CrossingLanes(int i, float px, float py, float dx, float dy, Span<float> ts)
+    readonly uint CrossingLanes(int i, float px, float py, float dx, float dy, out Vector256<float> t)
     {
         var at = (nuint)i;
         var ax = Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(AX), at);
@@ -187,14 +187,12 @@ internal ref struct EdgeBatch
         var one = Vector256.Create(1f);
         var ahead = Vector256.GreaterThan(denom, zero);
         var front = Vector256.ConditionalSelect(ahead, Vector256.GreaterThan(cross, zero), Vector256.LessThan(cross, zero));
-        var t = cross / denom;
+        t = cross / denom;
         var u = (wx * vdy - wy * vdx) / denom;
         var outside = Vector256.LessThanOrEqual(t, zero) | Vector256.GreaterThan(t, one)
             | Vector256.LessThan(u, zero) | Vector256.GreaterThan(u, one);
         var side0 = -wx * ey + wy * ex;
         var none = Vector256.Equals(denom, zero) | Vector256.Equals(side0, zero) | outside;
-        uint lanes = Vector256.AndNot(front, none).ExtractMostSignificantBits();
-        if (lanes != 0) t.StoreUnsafe(ref MemoryMarshal.GetReference(ts));
-        return lanes;
+        return Vector256.AndNot(front, none).ExtractMostSignificantBits();
     }
 }
