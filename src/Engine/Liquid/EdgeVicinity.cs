@@ -1,14 +1,12 @@
-using System.Runtime.InteropServices;
-using System.Runtime.Intrinsics;
-
 namespace Corvalune.Engine.Liquid;
 
 /// <summary>
 /// What the static-edge collision learned about each sorted particle's surroundings in the last
 /// substep, for the contact search after it: whether no edge lies within <see cref="SolidResolver.FarReach"/>
-/// of where the particle ended, and otherwise, when there were few, the edges gathered around its
-/// path with the box they were gathered from. Every edge whose bounds touch a box inside that one is
-/// among them, in the order the gather listed them.
+/// of where the particle ended, and otherwise, when its gather held them all and they are few, the
+/// edges whose bounds touch the touch box around where it ended, with their distances from there.
+/// They come in the order the collision's gather listed them, which is the touch box's own order
+/// when both boxes start in the same cell (see <see cref="Corner"/>).
 /// </summary>
 internal sealed class EdgeVicinity
 {
@@ -17,54 +15,51 @@ internal sealed class EdgeVicinity
     /// <summary>Per particle: no static edge lies within <see cref="SolidResolver.FarReach"/> of where it ended.</summary>
     public bool[] Far = [];
 
-    /// <summary>Per particle: how many edges are kept, or -1 when none are (too many, or none gathered).</summary>
+    /// <summary>Per particle: how many edges are kept, or -1 when they are not (the collision's gather did not hold them all, or too many).</summary>
     public sbyte[] Kept = [];
 
-    /// <summary><see cref="MostKept"/> per particle: the kept edges, in gather order.</summary>
-    public int[] Ids = [];
+    /// <summary>
+    /// Two per particle: the lower corner of the box the kept edges were gathered from. When the touch
+    /// box starts in the same cell, the kept edges come in the order a gather of the touch box lists them.
+    /// </summary>
+    public float[] Corner = [];
 
-    /// <summary>Four per particle: the box the kept edges were gathered from (min x, min y, max x, max y).</summary>
-    public float[] Box = [];
+    /// <summary><see cref="MostKept"/> per particle: the kept edges, and each one's distance from where the particle ended.</summary>
+    public int[] Ids = [];
+    public float[] Distances = [];
 
     public void Ensure(int count, int capacity)
     {
         if (Far.Length >= count) return;
         Far = new bool[capacity];
         Kept = new sbyte[capacity];
+        Corner = new float[capacity * 2];
         Ids = new int[capacity * MostKept];
-        Box = new float[capacity * 4];
+        Distances = new float[capacity * MostKept];
     }
 
-    /// <summary>The edges just gathered for particle <paramref name="k"/> from the box, if there are few enough.</summary>
-    public void Keep(int k, ref EdgeBatch edges, float minX, float minY, float maxX, float maxY)
+    /// <summary>
+    /// Keeps for particle <paramref name="k"/>, which ended at (<paramref name="x"/>, <paramref name="y"/>),
+    /// the edges just gathered (from the box <paramref name="minX"/> to <paramref name="maxY"/>) that touch
+    /// the box <paramref name="reach"/> around it, if the gather holds all of those and there are few.
+    /// </summary>
+    public void Keep(int k, ref EdgeBatch edges, float minX, float minY, float maxX, float maxY, float x, float y, float reach)
     {
-        if (edges.Count > MostKept) { Kept[k] = -1; return; }
-        Kept[k] = (sbyte)edges.Count;
-        // Eight ids, one vector: a batch has spare lanes past its edges.
-        Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(edges.Ids)).StoreUnsafe(ref Ids[0], (nuint)(k * MostKept));
-        var box = Box.AsSpan(k * 4, 4);
-        box[0] = minX;
-        box[1] = minY;
-        box[2] = maxX;
-        box[3] = maxY;
+        Kept[k] = -1;
+        float loX = x - reach, loY = y - reach, hiX = x + reach, hiY = y + reach;
+        // A full batch may have left edges out.
+        if (!(loX >= minX && loY >= minY && hiX <= maxX && hiY <= maxY) || edges.Count == edges.Capacity) return;
+        int kept = edges.Touching(loX, loY, hiX, hiY, x, y, Ids, Distances, k * MostKept);
+        if (kept > MostKept) return;
+        Kept[k] = (sbyte)kept;
+        Corner[2 * k] = minX;
+        Corner[2 * k + 1] = minY;
     }
 
-    /// <summary>A box with no edges gathered around it, for particle <paramref name="k"/>.</summary>
-    public void KeepNone(int k, float minX, float minY, float maxX, float maxY)
+    /// <summary>No edges near particle <paramref name="k"/> at all, if the box it was looked for in holds the touch box.</summary>
+    public void KeepNone(int k, float minX, float minY, float maxX, float maxY, float x, float y, float reach)
     {
-        Kept[k] = 0;
-        var box = Box.AsSpan(k * 4, 4);
-        box[0] = minX;
-        box[1] = minY;
-        box[2] = maxX;
-        box[3] = maxY;
-    }
-
-    /// <summary>Whether particle <paramref name="k"/>'s kept edges are all the edges whose bounds can touch the box.</summary>
-    public bool Holds(int k, float minX, float minY, float maxX, float maxY)
-    {
-        if (Kept[k] < 0) return false;
-        int at = k * 4;
-        return minX >= Box[at] && minY >= Box[at + 1] && maxX <= Box[at + 2] && maxY <= Box[at + 3];
+        float loX = x - reach, loY = y - reach, hiX = x + reach, hiY = y + reach;
+        Kept[k] = (sbyte)(loX >= minX && loY >= minY && hiX <= maxX && hiY <= maxY ? 0 : -1);
     }
 }

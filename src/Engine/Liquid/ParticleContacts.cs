@@ -271,19 +271,16 @@ internal sealed class ParticleContacts
         float minX = x - reach, minY = y - reach, maxX = x + reach, maxY = y + reach;
         int slot = solver.Slot[k];
         var vicinity = _vicinity;
-        if (vicinity.Holds(k, minX, minY, maxX, maxY))
+        int kept = vicinity.Kept[k];
+        if (kept >= 0)
         {
-            // The collision's edges hold every edge a gather of this box would find. They come in the order
-            // a gather would list them when the boxes start in the same cell; otherwise the order matters
-            // only if edges of more than one owner touch, and then the box is gathered after all.
+            // The collision kept every edge a gather of this box would find, with their distances. They come
+            // in the order a gather would list them when the boxes start in the same cell; otherwise the order
+            // matters only if edges of more than one owner touch, and then the box is gathered after all.
             int at = k * EdgeVicinity.MostKept;
-            for (int c = 0, n = vicinity.Kept[k]; c < n; c++)
-            {
-                int id = vicinity.Ids[at + c];
-                if (!statics.Touches(id, minX, minY, maxX, maxY)) continue;
-                if (!TouchEdge(store, statics, slot, id, statics.AX[id], statics.AY[id], statics.BX[id], statics.BY[id], x, y, r)) break;
-            }
-            if (_touchCount[slot] <= 1 || statics.SameFirstCell(minX, minY, vicinity.Box[k * 4], vicinity.Box[k * 4 + 1])) return;
+            for (int c = 0; c < kept; c++)
+                if (!TouchEdge(store, statics, slot, vicinity.Ids[at + c], vicinity.Distances[at + c], r)) break;
+            if (_touchCount[slot] <= 1 || statics.SameFirstCell(minX, minY, vicinity.Corner[2 * k], vicinity.Corner[2 * k + 1])) return;
             Forget(slot);
         }
         if (statics.Clear(minX, minY, maxX, maxY)) return;
@@ -293,23 +290,25 @@ internal sealed class ParticleContacts
         for (int c = 0; c < found; c++)
         {
             if (edges.Beyond(c, x, y, skip)) continue;
-            if (!TouchEdge(store, statics, slot, edges.Ids[c], edges.AX[c], edges.AY[c], edges.BX[c], edges.BY[c], x, y, r)) break;
+            if (_touchCount[slot] == ParticleStore.MaxTouches) return;
+            var owner = statics.Owner[edges.Ids[c]];
+            if (owner == null || owner.IsDestroyed || Recorded(slot, owner)) continue;
+            SolidResolver.ClosestOnSegment(edges.AX[c], edges.AY[c], edges.BX[c], edges.BY[c], x, y, out float qx, out float qy);
+            float dx = x - qx, dy = y - qy;
+            AddTouch(store, slot, owner, true, MathF.Sqrt(dx * dx + dy * dy), r);
         }
     }
 
     /// <summary>
-    /// Records the touch of an edge, unless its owner is gone or already touched (all of this step's
-    /// touches are solid so far, so it would add nothing); false once the record is full, when no
-    /// further edge can add anything either.
+    /// Records the touch of an edge at a distance, unless its owner is gone or already touched (all of
+    /// this step's touches are solid so far, so it would add nothing); false once the record is full,
+    /// when no further edge can add anything either.
     /// </summary>
-    bool TouchEdge(ParticleStore store, StaticSegments statics, int slot, int id, float ax, float ay, float bx, float by, float x, float y, float r)
+    bool TouchEdge(ParticleStore store, StaticSegments statics, int slot, int id, float distance, float r)
     {
         if (_touchCount[slot] == ParticleStore.MaxTouches) return false;
         var owner = statics.Owner[id];
-        if (owner == null || owner.IsDestroyed || Recorded(slot, owner)) return true;
-        SolidResolver.ClosestOnSegment(ax, ay, bx, by, x, y, out float qx, out float qy);
-        float dx = x - qx, dy = y - qy;
-        AddTouch(store, slot, owner, true, MathF.Sqrt(dx * dx + dy * dy), r);
+        if (owner != null && !owner.IsDestroyed && !Recorded(slot, owner)) AddTouch(store, slot, owner, true, distance, r);
         return true;
     }
 

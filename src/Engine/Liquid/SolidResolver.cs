@@ -132,14 +132,18 @@ internal sealed class SolidResolver
         float px = solver.PX[k], py = solver.PY[k], x = solver.X[k], y = solver.Y[k];
         float reach = FarReach(r);
         float minX = MathF.Min(px, x) - reach, minY = MathF.Min(py, y) - reach, maxX = MathF.Max(px, x) + reach, maxY = MathF.Max(py, y) + reach;
+        float touchReach = r + 2f * ParticleContacts.Slop;
         if (mayBeClear && statics.Clear(minX, minY, maxX, maxY))
         {
-            vicinity.KeepNone(k, minX, minY, maxX, maxY);
+            vicinity.KeepNone(k, minX, minY, maxX, maxY, x, y, touchReach);
             return float.IsFinite(x) && float.IsFinite(y);
         }
         int n = statics.Gather(ref edges, minX, minY, maxX, maxY);
-        vicinity.Keep(k, ref edges, minX, minY, maxX, maxY);
-        if (n == 0) return float.IsFinite(x) && float.IsFinite(y);
+        if (n == 0)
+        {
+            vicinity.KeepNone(k, minX, minY, maxX, maxY, x, y, touchReach);
+            return float.IsFinite(x) && float.IsFinite(y);
+        }
 
         // Whether anything moved the particle: a pass that pushes nothing leaves the next pass and the
         // last crossing test the very inputs already tested, so they are skipped.
@@ -182,18 +186,22 @@ internal sealed class SolidResolver
             if (!pushed) break;
             moved = true;
         }
-        if (!moved) return false;
+        if (!moved)
+        {
+            vicinity.Keep(k, ref edges, minX, minY, maxX, maxY, x, y, touchReach);
+            return false;
+        }
 
         // Sliding and pushing can carry it beyond the edges gathered for the predicted path: check those too.
         if (MathF.Min(px, x) < minX || MathF.Min(py, y) < minY || MathF.Max(px, x) > maxX || MathF.Max(py, y) > maxY)
         {
             minX = MathF.Min(px, x); minY = MathF.Min(py, y); maxX = MathF.Max(px, x); maxY = MathF.Max(py, y);
             statics.Gather(ref edges, minX, minY, maxX, maxY);
-            vicinity.Keep(k, ref edges, minX, minY, maxX, maxY);
         }
         if (edges.EarliestCrossing(px, py, x, y, out _, out _)) { x = px; y = py; }
         solver.X[k] = x;
         solver.Y[k] = y;
+        vicinity.Keep(k, ref edges, minX, minY, maxX, maxY, x, y, touchReach);
         return false;
     }
 

@@ -385,10 +385,6 @@ internal sealed class StaticSegments
     static void Pack(Vector256<float> lanes, Vector256<float> values, Span<float> to, nuint at) =>
         Avx512F.VL.Compress(Vector256<float>.Zero, lanes, values).StoreUnsafe(ref MemoryMarshal.GetReference(to), at);
 
-    /// <summary>Whether edge <paramref name="id"/>'s bounds touch the box: the test <see cref="Gather"/> takes an edge by.</summary>
-    public bool Touches(int id, float minX, float minY, float maxX, float maxY) =>
-        !(_maxX[id] < minX) & !(_minX[id] > maxX) & !(_maxY[id] < minY) & !(_minY[id] > maxY);
-
     /// <summary>Whether boxes with these lower corners start in the same cell, so <see cref="Gather"/> lists their common edges in the same order.</summary>
     public bool SameFirstCell(float minX, float minY, float otherMinX, float otherMinY)
     {
