@@ -95,7 +95,7 @@ internal sealed class SolidResolver
 
     /// <summary>
     /// Eight particles from <paramref name="k"/> at once: the ones whose paths' boxes one look at the
-    /// edges' grid finds clear are far from every edge, the ones that do not move are not, and those
+    /// edges' grid finds clear are far from every edge, frozen ones (no inverse mass) are not, and those
     /// are written to <paramref name="far"/>; the rest, one bit a particle, go through <see cref="CollideStatic"/>.
     /// Most particles of a pool lie nowhere near an edge. <paramref name="looked"/>: the particles whose
     /// boxes that look has already found not clear.
