@@ -126,51 +126,6 @@ internal ref struct EdgeBatch
     }
 
     /// <summary>
-    /// The edges whose bounds touch the box (the test a gather takes an edge by), in batch order, each
-    /// with its distance from (<paramref name="x"/>, <paramref name="y"/>), written from <paramref name="at"/>
-    /// on, at most <see cref="Spare"/> of them; how many there are (more than that when there are too many).
-    /// </summary>
-    public readonly int Touching(float minX, float minY, float maxX, float maxY, float x, float y, int[] ids, float[] distances, int at)
-    {
-        int n = Count;
-        if (Avx512F.VL.IsSupported && n <= Spare) return TouchingLanes(minX, minY, maxX, maxY, x, y, ids, distances, at);
-        int found = 0;
-        for (int i = 0; i < n; i++)
-        {
-            if (MaxX[i] < minX || MinX[i] > maxX || MaxY[i] < minY || MinY[i] > maxY) continue;
-            if (found == Spare) return found + 1;
-            SolidResolver.ClosestOnSegment(AX[i], AY[i], BX[i], BY[i], x, y, out float qx, out float qy);
-            float dx = x - qx, dy = y - qy;
-            ids[at + found] = Ids[i];
-            distances[at + found] = MathF.Sqrt(dx * dx + dy * dy);
-            found++;
-        }
-        return found;
-    }
-
-    /// <summary><see cref="Touching"/> on a batch of at most eight edges at once, the touching ones packed in order.</summary>
-    readonly int TouchingLanes(float minX, float minY, float maxX, float maxY, float x, float y, int[] ids, float[] distances, int at)
-    {
-        var outside = Vector256.LessThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(MaxX)), Vector256.Create(minX))
-            | Vector256.GreaterThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(MinX)), Vector256.Create(maxX))
-            | Vector256.LessThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(MaxY)), Vector256.Create(minY))
-            | Vector256.GreaterThan(Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(MinY)), Vector256.Create(maxY));
-        var take = Vector256.AndNot(Vector256.LessThan(Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(Count)), outside.AsInt32());
-        uint lanes = take.ExtractMostSignificantBits();
-        if (lanes == 0) return 0;
-        var px = Vector256.Create(x);
-        var py = Vector256.Create(y);
-        ClosestLanes(0, px, py, out var qx, out var qy);
-        var dx = px - qx;
-        var dy = py - qy;
-        var distance = Vector256.Sqrt(dx * dx + dy * dy);
-        // Eight lanes from the particle's first: the stores stay within its own eight entries.
-        Avx512F.VL.Compress(Vector256<int>.Zero, take, Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(Ids))).StoreUnsafe(ref ids[0], (nuint)at);
-        Avx512F.VL.Compress(Vector256<float>.Zero, take.AsSingle(), distance).StoreUnsafe(ref distances[0], (nuint)at);
-        return BitOperations.PopCount(lanes);
-    }
-
-    /// <summary>
     /// The earliest crossing of the path from (<paramref name="px"/>, <paramref name="py"/>) to
     /// (<paramref name="x"/>, <paramref name="y"/>) with an edge of the batch, the first of equal
     /// earliest ones: its time along the path and its place in the batch.

@@ -27,7 +27,7 @@ internal sealed class ParticleContacts
     ParticleStore _store = null!;
     StaticSegments _statics = null!;
     float _r;
-    EdgeVicinity _vicinity = null!;
+    bool[] _clear = [];
     int[] _slots = [];
     Collider2D?[] _touch = [];
     bool[] _touchSolid = [];
@@ -50,13 +50,12 @@ internal sealed class ParticleContacts
     /// Readies a step's contacts; the touches with static edges are then found by <see cref="StaticBlock"/>
     /// in the caller's block loop over the slots, before <see cref="Update"/> finds the rest.
     /// <paramref name="slotsInOrder"/>: the simulated particles' slots (the first <see cref="LiquidSolver.Count"/>),
-    /// ascending. <paramref name="farFromEdges"/>: per sorted particle, what the last collision pass found
-    /// around it: whether no static edge lies within <see cref="SolidResolver.FarReach"/> of where it ended,
-    /// and the edges it gathered there.
+    /// ascending. <paramref name="farFromEdges"/>: per sorted particle, whether the last collision pass found
+    /// no static edge within <see cref="SolidResolver.FarReach"/> of where it ended.
     /// </summary>
-    public void Begin(LiquidSolver solver, ParticleStore store, StaticSegments statics, float r, int[] slotsInOrder, EdgeVicinity farFromEdges)
+    public void Begin(LiquidSolver solver, ParticleStore store, StaticSegments statics, float r, int[] slotsInOrder, bool[] farFromEdges)
     {
-        _vicinity = farFromEdges;
+        _clear = farFromEdges;
         _slots = slotsInOrder;
         Collisions.Clear();
         Ensure(store.Capacity);
@@ -234,7 +233,7 @@ internal sealed class ParticleContacts
         Span<float> scratch = stackalloc float[EdgeBatch.ScratchFloats(MaxCandidates)];
         var edges = new EdgeBatch(ids, scratch, MaxCandidates);
         // Particles the collision found far from every edge cannot touch one: the touch reach lies within the collision's.
-        bool[]? clear = _r + 2f * Slop <= SolidResolver.FarReach(_r) ? _vicinity.Far : null;
+        bool[]? clear = _r + 2f * Slop <= SolidResolver.FarReach(_r) ? _clear : null;
         var solver = _solver;
         var store = _store;
         var statics = _statics;
@@ -268,56 +267,23 @@ internal sealed class ParticleContacts
     void FindStaticTouches(LiquidSolver solver, ParticleStore store, StaticSegments statics, int k, float r, ref EdgeBatch edges)
     {
         float x = solver.X[k], y = solver.Y[k], reach = r + 2f * Slop;
-        float minX = x - reach, minY = y - reach, maxX = x + reach, maxY = y + reach;
+        if (statics.Clear(x - reach, y - reach, x + reach, y + reach)) return;
+        int n = statics.Gather(ref edges, x - reach, y - reach, x + reach, y + reach);
         int slot = solver.Slot[k];
-        var vicinity = _vicinity;
-        int kept = vicinity.Kept[k];
-        if (kept >= 0)
-        {
-            // The collision kept every edge a gather of this box would find, with their distances. They come
-            // in the order a gather would list them when the boxes start in the same cell; otherwise the order
-            // matters only if edges of more than one owner touch, and then the box is gathered after all.
-            int at = k * EdgeVicinity.MostKept;
-            for (int c = 0; c < kept; c++)
-                if (!TouchEdge(store, statics, slot, vicinity.Ids[at + c], vicinity.Distances[at + c], r)) break;
-            if (_touchCount[slot] <= 1 || statics.SameFirstCell(minX, minY, vicinity.Corner[2 * k], vicinity.Corner[2 * k + 1])) return;
-            Forget(slot);
-        }
-        if (statics.Clear(minX, minY, maxX, maxY)) return;
-        int found = statics.Gather(ref edges, minX, minY, maxX, maxY);
         // Edges whose bounds lie beyond the touch reach are too far for any touch to begin or last.
         float skip = StaticSegments.SafeReach(reach, x, y);
-        for (int c = 0; c < found; c++)
+        for (int c = 0; c < n; c++)
         {
-            if (edges.Beyond(c, x, y, skip)) continue;
+            // A touch recorded this step (all of them solid so far) takes nothing more from its owner's
+            // other edges, and once the record is full nothing more is added: their distances are not needed.
             if (_touchCount[slot] == ParticleStore.MaxTouches) return;
+            if (edges.Beyond(c, x, y, skip)) continue;
             var owner = statics.Owner[edges.Ids[c]];
             if (owner == null || owner.IsDestroyed || Recorded(slot, owner)) continue;
             SolidResolver.ClosestOnSegment(edges.AX[c], edges.AY[c], edges.BX[c], edges.BY[c], x, y, out float qx, out float qy);
             float dx = x - qx, dy = y - qy;
             AddTouch(store, slot, owner, true, MathF.Sqrt(dx * dx + dy * dy), r);
         }
-    }
-
-    /// <summary>
-    /// Records the touch of an edge at a distance, unless its owner is gone or already touched (all of
-    /// this step's touches are solid so far, so it would add nothing); false once the record is full,
-    /// when no further edge can add anything either.
-    /// </summary>
-    bool TouchEdge(ParticleStore store, StaticSegments statics, int slot, int id, float distance, float r)
-    {
-        if (_touchCount[slot] == ParticleStore.MaxTouches) return false;
-        var owner = statics.Owner[id];
-        if (owner != null && !owner.IsDestroyed && !Recorded(slot, owner)) AddTouch(store, slot, owner, true, distance, r);
-        return true;
-    }
-
-    /// <summary>This step's touches of the particle undone, to be found again in another order.</summary>
-    void Forget(int slot)
-    {
-        int b = slot * ParticleStore.MaxTouches;
-        for (int i = 0, n = _touchCount[slot]; i < n; i++) _touch[b + i] = null;
-        _touchCount[slot] = 0;
     }
 
     /// <summary>Whether this step's touches of the particle already hold <paramref name="owner"/>.</summary>

@@ -33,7 +33,7 @@ internal sealed class SolidResolver
         _statics = statics;
         _r = r;
         _dt = dt;
-        FarFromEdges.Ensure(solver.Count, solver.X.Length);
+        if (FarFromEdges.Length < solver.Count) FarFromEdges = new bool[solver.X.Length];
         solver.Workers.SortedBlocks(solver.Pairs.StripeStart, solver.Pairs.StripeCount, _staticBlock);
     }
 
@@ -52,12 +52,12 @@ internal sealed class SolidResolver
     }
 
     /// <summary>
-    /// Per sorted particle, after the last substep: whether no static edge lies within two radii of
-    /// where it ended, so nothing nearer can touch it either, and otherwise the edges gathered near it.
+    /// Per sorted particle, after the last substep: no static edge lies within two radii of where it
+    /// ended, so nothing nearer can touch it either.
     /// </summary>
-    public readonly EdgeVicinity FarFromEdges = new();
+    public bool[] FarFromEdges = [];
 
-    /// <summary>How far from a particle's end position <see cref="EdgeVicinity.Far"/> vouches that no edge lies.</summary>
+    /// <summary>How far from a particle's end position <see cref="FarFromEdges"/> vouches that no edge lies.</summary>
     public static float FarReach(float r) => r * 2f;
 
     void CollideStaticBlock(int from, int to)
@@ -68,28 +68,23 @@ internal sealed class SolidResolver
         var solver = _solver;
         var statics = _statics;
         float r = _r;
-        var vicinity = FarFromEdges;
-        bool[] far = vicinity.Far;
-        sbyte[] kept = vicinity.Kept;
+        bool[] far = FarFromEdges;
         float[] ws = solver.Inv;
         int k = from;
         if (Vector256.IsHardwareAccelerated)
         {
             for (; k + Vector256<float>.Count <= to; k += Vector256<float>.Count)
             {
-                uint rest = ClearLanes(solver, statics, k, r, far, kept, out uint looked);
+                uint rest = ClearLanes(solver, statics, k, r, far, out uint looked);
                 for (; rest != 0; rest &= rest - 1)
                 {
                     int lane = BitOperations.TrailingZeroCount(rest);
-                    far[k + lane] = CollideStatic(solver, statics, k + lane, r, ref batch, vicinity, (looked & (1u << lane)) == 0);
+                    far[k + lane] = CollideStatic(solver, statics, k + lane, r, ref batch, (looked & (1u << lane)) == 0);
                 }
             }
         }
         for (; k < to; k++)
-        {
-            kept[k] = -1;
-            far[k] = ws[k] != 0f && CollideStatic(solver, statics, k, r, ref batch, vicinity, true);
-        }
+            far[k] = ws[k] != 0f && CollideStatic(solver, statics, k, r, ref batch, true);
         solver.Velocities(from, to, _dt);
     }
 
@@ -100,7 +95,7 @@ internal sealed class SolidResolver
     /// Most particles of a pool lie nowhere near an edge. <paramref name="looked"/>: the particles whose
     /// boxes that look has already found not clear.
     /// </summary>
-    static uint ClearLanes(LiquidSolver solver, StaticSegments statics, int k, float r, bool[] far, sbyte[] kept, out uint looked)
+    static uint ClearLanes(LiquidSolver solver, StaticSegments statics, int k, float r, bool[] far, out uint looked)
     {
         var at = (nuint)k;
         var px = Vector256.LoadUnsafe(ref solver.PX[0], at);
@@ -115,11 +110,7 @@ internal sealed class SolidResolver
         var reach = Vector256.Create(FarReach(r));
         uint clear = live & plain & statics.ClearLanes(Avx.Min(px, x) - reach, Avx.Min(py, y) - reach, Avx.Max(px, x) + reach, Avx.Max(py, y) + reach);
         looked = plain;
-        for (int lane = 0; lane < Vector256<float>.Count; lane++)
-        {
-            far[k + lane] = (clear & (1u << lane)) != 0;
-            kept[k + lane] = -1;
-        }
+        for (int lane = 0; lane < Vector256<float>.Count; lane++) far[k + lane] = (clear & (1u << lane)) != 0;
         return live & ~clear;
     }
 
@@ -127,23 +118,13 @@ internal sealed class SolidResolver
     /// Keeps one particle out of the static edges; true when there were none near its path at all.
     /// <paramref name="mayBeClear"/>: false when <see cref="ClearLanes"/> has already found its box not clear.
     /// </summary>
-    static bool CollideStatic(LiquidSolver solver, StaticSegments statics, int k, float r, ref EdgeBatch edges, EdgeVicinity vicinity, bool mayBeClear)
+    static bool CollideStatic(LiquidSolver solver, StaticSegments statics, int k, float r, ref EdgeBatch edges, bool mayBeClear)
     {
         float px = solver.PX[k], py = solver.PY[k], x = solver.X[k], y = solver.Y[k];
         float reach = FarReach(r);
         float minX = MathF.Min(px, x) - reach, minY = MathF.Min(py, y) - reach, maxX = MathF.Max(px, x) + reach, maxY = MathF.Max(py, y) + reach;
-        float touchReach = r + 2f * ParticleContacts.Slop;
-        if (mayBeClear && statics.Clear(minX, minY, maxX, maxY))
-        {
-            vicinity.KeepNone(k, minX, minY, maxX, maxY, x, y, touchReach);
-            return float.IsFinite(x) && float.IsFinite(y);
-        }
-        int n = statics.Gather(ref edges, minX, minY, maxX, maxY);
-        if (n == 0)
-        {
-            vicinity.KeepNone(k, minX, minY, maxX, maxY, x, y, touchReach);
-            return float.IsFinite(x) && float.IsFinite(y);
-        }
+        int n = mayBeClear && statics.Clear(minX, minY, maxX, maxY) ? 0 : statics.Gather(ref edges, minX, minY, maxX, maxY);
+        if (n == 0) return float.IsFinite(x) && float.IsFinite(y);
 
         // Whether anything moved the particle: a pass that pushes nothing leaves the next pass and the
         // last crossing test the very inputs already tested, so they are skipped.
@@ -186,22 +167,14 @@ internal sealed class SolidResolver
             if (!pushed) break;
             moved = true;
         }
-        if (!moved)
-        {
-            vicinity.Keep(k, ref edges, minX, minY, maxX, maxY, x, y, touchReach);
-            return false;
-        }
+        if (!moved) return false;
 
         // Sliding and pushing can carry it beyond the edges gathered for the predicted path: check those too.
         if (MathF.Min(px, x) < minX || MathF.Min(py, y) < minY || MathF.Max(px, x) > maxX || MathF.Max(py, y) > maxY)
-        {
-            minX = MathF.Min(px, x); minY = MathF.Min(py, y); maxX = MathF.Max(px, x); maxY = MathF.Max(py, y);
-            statics.Gather(ref edges, minX, minY, maxX, maxY);
-        }
+            statics.Gather(ref edges, MathF.Min(px, x), MathF.Min(py, y), MathF.Max(px, x), MathF.Max(py, y));
         if (edges.EarliestCrossing(px, py, x, y, out _, out _)) { x = px; y = py; }
         solver.X[k] = x;
         solver.Y[k] = y;
-        vicinity.Keep(k, ref edges, minX, minY, maxX, maxY, x, y, touchReach);
         return false;
     }
 

@@ -385,14 +385,6 @@ internal sealed class StaticSegments
     static void Pack(Vector256<float> lanes, Vector256<float> values, Span<float> to, nuint at) =>
         Avx512F.VL.Compress(Vector256<float>.Zero, lanes, values).StoreUnsafe(ref MemoryMarshal.GetReference(to), at);
 
-    /// <summary>Whether boxes with these lower corners start in the same cell, so <see cref="Gather"/> lists their common edges in the same order.</summary>
-    public bool SameFirstCell(float minX, float minY, float otherMinX, float otherMinY)
-    {
-        CellRange(minX, minY, minX, minY, out int c0, out int r0, out _, out _);
-        CellRange(otherMinX, otherMinY, otherMinX, otherMinY, out int c1, out int r1, out _, out _);
-        return c0 == c1 && r0 == r1;
-    }
-
     /// <summary>
     /// A reach a little beyond <paramref name="distance"/> around (<paramref name="x"/>, <paramref name="y"/>),
     /// wide enough that the rounding of a closest point there can never bring it within the distance.
