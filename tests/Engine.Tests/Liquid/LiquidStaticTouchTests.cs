@@ -5,9 +5,10 @@ using Corvalune.Engine.Physics;
 namespace Corvalune.Engine.Tests.Liquid;
 
 /// <summary>
-/// Touches with static edges of particles resting in a corner between two solids, against a fresh
-/// gather of each particle's touch box: the touch search takes the edges the collision gathered
-/// instead, and must record the same solids in the same order (the order the reports come in).
+/// Touches with static edges of particles resting against two solids, against a gather of each
+/// particle's touch box worked out here: the touch search skips the edges of solids it already
+/// touches and stops once the record is full, and must still record the same solids in the same
+/// order (the order the reports come in), also where the collision's wider box lists them otherwise.
 /// </summary>
 public sealed class LiquidStaticTouchTests
 {
