@@ -1,3 +1,5 @@
+using System.Buffers.Binary;
+using System.Numerics;
 using Corvalune.Engine.Physics;
 
 namespace Corvalune.Engine.Liquid;
@@ -95,11 +97,26 @@ internal sealed class ParticleContacts
         for (int a = from; a < to; a++)
         {
             int slot = slots[a];
+            // Most particles touch nothing, now or before: eight neighbouring slots at a time need no more than that.
+            if (a + Quiet <= to && slots[a + Quiet - 1] == slot + Quiet - 1 && NoTouches(store, slot))
+            {
+                recorded.AsSpan(slot, Quiet).Clear();
+                a += Quiet - 1;
+                continue;
+            }
             int events = Events(store, slot);
             recorded[slot] = events;
             if (events == 0) Commit(store, slot);
         }
     }
+
+    const int Quiet = sizeof(ulong);
+
+    /// <summary>Whether the <see cref="Quiet"/> slots from <paramref name="slot"/> have no touches this step or the last.</summary>
+    bool NoTouches(ParticleStore store, int slot) =>
+        (Eight(store.TouchCount, slot) | Eight(_touchCount, slot) | Eight(store.PairTouchCount, slot) | Eight(_pairCount, slot)) == 0;
+
+    static ulong Eight(byte[] counts, int slot) => BinaryPrimitives.ReadUInt64LittleEndian(counts.AsSpan(slot, Quiet));
 
     /// <summary>The records of the particles that raised reports, once those are out.</summary>
     void CommitBlock(int from, int to)
@@ -212,7 +229,9 @@ internal sealed class ParticleContacts
     /// <summary>Touches with static edges of the slots <paramref name="from"/> to <paramref name="to"/> of the slots in order.</summary>
     public void StaticBlock(int from, int to)
     {
-        Span<int> candidates = stackalloc int[MaxCandidates];
+        Span<int> ids = stackalloc int[EdgeBatch.ScratchInts(MaxCandidates)];
+        Span<float> scratch = stackalloc float[EdgeBatch.ScratchFloats(MaxCandidates)];
+        var edges = new EdgeBatch(ids, scratch, MaxCandidates);
         // Particles the collision found far from every edge cannot touch one: the touch reach lies within the collision's.
         bool[]? clear = _r + 2f * Slop <= SolidResolver.FarReach(_r) ? _clear : null;
         var solver = _solver;
@@ -223,32 +242,56 @@ internal sealed class ParticleContacts
         byte[] touchCount = _touchCount, pairCount = _pairCount;
         for (int a = from; a < to; a++)
         {
-            int slot = slots[a], k = sortedAt[slot];
+            int slot = slots[a];
+            // Eight neighbouring slots at a time: their counts cleared at once, and only the particles
+            // near an edge visited, without a branch a particle that the predictor would miss.
+            if (clear != null && a + Quiet <= to && slots[a + Quiet - 1] == slot + Quiet - 1)
+            {
+                BinaryPrimitives.WriteUInt64LittleEndian(touchCount.AsSpan(slot, Quiet), 0);
+                BinaryPrimitives.WriteUInt64LittleEndian(pairCount.AsSpan(slot, Quiet), 0);
+                uint near = 0;
+                for (int lane = 0; lane < Quiet; lane++) near |= (clear[sortedAt[slot + lane]] ? 0u : 1u) << lane;
+                for (; near != 0; near &= near - 1)
+                    FindStaticTouches(solver, store, statics, sortedAt[slot + BitOperations.TrailingZeroCount(near)], r, ref edges);
+                a += Quiet - 1;
+                continue;
+            }
+            int k = sortedAt[slot];
             touchCount[slot] = 0;
             pairCount[slot] = 0;
             if (clear != null && clear[k]) continue;
-            FindStaticTouches(solver, store, statics, k, r, candidates);
+            FindStaticTouches(solver, store, statics, k, r, ref edges);
         }
     }
 
-    void FindStaticTouches(LiquidSolver solver, ParticleStore store, StaticSegments statics, int k, float r, Span<int> candidates)
+    void FindStaticTouches(LiquidSolver solver, ParticleStore store, StaticSegments statics, int k, float r, ref EdgeBatch edges)
     {
         float x = solver.X[k], y = solver.Y[k], reach = r + 2f * Slop;
         if (statics.Clear(x - reach, y - reach, x + reach, y + reach)) return;
-        int n = statics.Gather(candidates, x - reach, y - reach, x + reach, y + reach);
+        int n = statics.Gather(ref edges, x - reach, y - reach, x + reach, y + reach);
         int slot = solver.Slot[k];
         // Edges whose bounds lie beyond the touch reach are too far for any touch to begin or last.
         float skip = StaticSegments.SafeReach(reach, x, y);
         for (int c = 0; c < n; c++)
         {
-            int id = candidates[c];
-            if (statics.Beyond(id, x, y, skip)) continue;
-            var owner = statics.Owner[id];
-            if (owner == null || owner.IsDestroyed) continue;
-            SolidResolver.ClosestOnSegment(statics.AX[id], statics.AY[id], statics.BX[id], statics.BY[id], x, y, out float qx, out float qy);
+            // A touch recorded this step (all of them solid so far) takes nothing more from its owner's
+            // other edges, and once the record is full nothing more is added: their distances are not needed.
+            if (_touchCount[slot] == ParticleStore.MaxTouches) return;
+            if (edges.Beyond(c, x, y, skip)) continue;
+            var owner = statics.Owner[edges.Ids[c]];
+            if (owner == null || owner.IsDestroyed || Recorded(slot, owner)) continue;
+            SolidResolver.ClosestOnSegment(edges.AX[c], edges.AY[c], edges.BX[c], edges.BY[c], x, y, out float qx, out float qy);
             float dx = x - qx, dy = y - qy;
             AddTouch(store, slot, owner, true, MathF.Sqrt(dx * dx + dy * dy), r);
         }
+    }
+
+    /// <summary>Whether this step's touches of the particle already hold <paramref name="owner"/>.</summary>
+    bool Recorded(int slot, Collider2D owner)
+    {
+        int b = slot * ParticleStore.MaxTouches;
+        for (int i = 0, n = _touchCount[slot]; i < n; i++) if (_touch[b + i] == owner) return true;
+        return false;
     }
 
     void FindShapeTouches(LiquidSolver solver, ParticleStore store, SolidShapes shapes, ref ShapeProxy s, float r)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
 using System.Runtime.Intrinsics.X86;
@@ -61,36 +62,79 @@ internal sealed class SolidResolver
 
     void CollideStaticBlock(int from, int to)
     {
-        Span<int> candidates = stackalloc int[MaxCandidates];
+        Span<int> ids = stackalloc int[EdgeBatch.ScratchInts(MaxCandidates)];
+        Span<float> scratch = stackalloc float[EdgeBatch.ScratchFloats(MaxCandidates)];
+        var batch = new EdgeBatch(ids, scratch, MaxCandidates);
         var solver = _solver;
         var statics = _statics;
         float r = _r;
         bool[] far = FarFromEdges;
         float[] ws = solver.Inv;
-        for (int k = from; k < to; k++)
-            far[k] = ws[k] != 0f && CollideStatic(solver, statics, k, r, candidates);
+        int k = from;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            for (; k + Vector256<float>.Count <= to; k += Vector256<float>.Count)
+            {
+                uint rest = ClearLanes(solver, statics, k, r, far, out uint looked);
+                for (; rest != 0; rest &= rest - 1)
+                {
+                    int lane = BitOperations.TrailingZeroCount(rest);
+                    far[k + lane] = CollideStatic(solver, statics, k + lane, r, ref batch, (looked & (1u << lane)) == 0);
+                }
+            }
+        }
+        for (; k < to; k++)
+            far[k] = ws[k] != 0f && CollideStatic(solver, statics, k, r, ref batch, true);
         solver.Velocities(from, to, _dt);
     }
 
-    /// <summary>Keeps one particle out of the static edges; true when there were none near its path at all.</summary>
-    static bool CollideStatic(LiquidSolver solver, StaticSegments statics, int k, float r, Span<int> buffer)
+    /// <summary>
+    /// Eight particles from <paramref name="k"/> at once: the ones whose paths' boxes one look at the
+    /// edges' grid finds clear are far from every edge, frozen ones (no inverse mass) are not, and those
+    /// are written to <paramref name="far"/>; the rest, one bit a particle, go through <see cref="CollideStatic"/>.
+    /// Most particles of a pool lie nowhere near an edge. <paramref name="looked"/>: the particles whose
+    /// boxes that look has already found not clear.
+    /// </summary>
+    static uint ClearLanes(LiquidSolver solver, StaticSegments statics, int k, float r, bool[] far, out uint looked)
+    {
+        var at = (nuint)k;
+        var px = Vector256.LoadUnsafe(ref solver.PX[0], at);
+        var py = Vector256.LoadUnsafe(ref solver.PY[0], at);
+        var x = Vector256.LoadUnsafe(ref solver.X[0], at);
+        var y = Vector256.LoadUnsafe(ref solver.Y[0], at);
+        uint live = ~Vector256.Equals(Vector256.LoadUnsafe(ref solver.Inv[0], at), Vector256<float>.Zero).ExtractMostSignificantBits() & 0xFFu;
+        // Finite and within a million units: there the boxes and their cells are those of the one-particle test.
+        var bound = Vector256.Create(1e6f);
+        uint plain = (Vector256.LessThanOrEqual(Vector256.Abs(px), bound) & Vector256.LessThanOrEqual(Vector256.Abs(py), bound)
+            & Vector256.LessThanOrEqual(Vector256.Abs(x), bound) & Vector256.LessThanOrEqual(Vector256.Abs(y), bound)).ExtractMostSignificantBits();
+        var reach = Vector256.Create(FarReach(r));
+        uint clear = live & plain & statics.ClearLanes(Avx.Min(px, x) - reach, Avx.Min(py, y) - reach, Avx.Max(px, x) + reach, Avx.Max(py, y) + reach);
+        looked = plain;
+        for (int lane = 0; lane < Vector256<float>.Count; lane++) far[k + lane] = (clear & (1u << lane)) != 0;
+        return live & ~clear;
+    }
+
+    /// <summary>
+    /// Keeps one particle out of the static edges; true when there were none near its path at all.
+    /// <paramref name="mayBeClear"/>: false when <see cref="ClearLanes"/> has already found its box not clear.
+    /// </summary>
+    static bool CollideStatic(LiquidSolver solver, StaticSegments statics, int k, float r, ref EdgeBatch edges, bool mayBeClear)
     {
         float px = solver.PX[k], py = solver.PY[k], x = solver.X[k], y = solver.Y[k];
         float reach = FarReach(r);
         float minX = MathF.Min(px, x) - reach, minY = MathF.Min(py, y) - reach, maxX = MathF.Max(px, x) + reach, maxY = MathF.Max(py, y) + reach;
-        int n = statics.Clear(minX, minY, maxX, maxY) ? 0 : statics.Gather(buffer, minX, minY, maxX, maxY);
+        int n = mayBeClear && statics.Clear(minX, minY, maxX, maxY) ? 0 : statics.Gather(ref edges, minX, minY, maxX, maxY);
         if (n == 0) return float.IsFinite(x) && float.IsFinite(y);
-        var candidates = buffer[..n];
 
         // Whether anything moved the particle: a pass that pushes nothing leaves the next pass and the
         // last crossing test the very inputs already tested, so they are skipped.
         bool moved = false;
         for (int attempt = 0; attempt < 3; attempt++)
         {
-            if (!EarliestCrossing(statics, candidates, px, py, x, y, out float t, out int seg)) break;
+            if (!edges.EarliestCrossing(px, py, x, y, out float t, out int seg)) break;
             moved = true;
             float hx = px + (x - px) * t, hy = py + (y - py) * t;
-            SideNormal(statics, seg, px, py, out float nx, out float ny);
+            SideNormal(edges.AX[seg], edges.AY[seg], edges.BX[seg], edges.BY[seg], px, py, out float nx, out float ny);
             float remX = x - hx, remY = y - hy;
             float along = remX * -ny + remY * nx;
             x = hx + nx * r + -ny * along;
@@ -103,12 +147,9 @@ internal sealed class SolidResolver
             // Edges whose bounds lie beyond the radius cannot push; most gathered edges are such.
             float skip = StaticSegments.SafeReach(r, x, y);
             bool pushed = false;
-            foreach (int id in candidates)
+            for (int i = edges.FirstWithin(0, x, y, r, skip, out float qx, out float qy); i < n; i = edges.FirstWithin(i + 1, x, y, r, skip, out qx, out qy))
             {
-                if (statics.Beyond(id, x, y, skip)) continue;
-                ClosestOnSegment(statics.AX[id], statics.AY[id], statics.BX[id], statics.BY[id], x, y, out float qx, out float qy);
                 float dx = x - qx, dy = y - qy, d2 = dx * dx + dy * dy;
-                if (d2 >= r * r) continue;
                 pushed = true;
                 if (d2 > 1e-12f)
                 {
@@ -118,7 +159,7 @@ internal sealed class SolidResolver
                 }
                 else
                 {
-                    SideNormal(statics, id, px, py, out float nx, out float ny);
+                    SideNormal(edges.AX[i], edges.AY[i], edges.BX[i], edges.BY[i], px, py, out float nx, out float ny);
                     x = qx + nx * r;
                     y = qy + ny * r;
                 }
@@ -130,48 +171,22 @@ internal sealed class SolidResolver
 
         // Sliding and pushing can carry it beyond the edges gathered for the predicted path: check those too.
         if (MathF.Min(px, x) < minX || MathF.Min(py, y) < minY || MathF.Max(px, x) > maxX || MathF.Max(py, y) > maxY)
-            candidates = buffer[..statics.Gather(buffer, MathF.Min(px, x), MathF.Min(py, y), MathF.Max(px, x), MathF.Max(py, y))];
-        if (EarliestCrossing(statics, candidates, px, py, x, y, out _, out _)) { x = px; y = py; }
+            statics.Gather(ref edges, MathF.Min(px, x), MathF.Min(py, y), MathF.Max(px, x), MathF.Max(py, y));
+        if (edges.EarliestCrossing(px, py, x, y, out _, out _)) { x = px; y = py; }
         solver.X[k] = x;
         solver.Y[k] = y;
         return false;
     }
 
-    static bool EarliestCrossing(StaticSegments s, ReadOnlySpan<int> candidates, float px, float py, float x, float y, out float tMin, out int hit)
-    {
-        tMin = 2f;
-        hit = -1;
-        float dx = x - px, dy = y - py;
-        if (dx == 0f && dy == 0f) return false;
-        foreach (int id in candidates)
-        {
-            float ax = s.AX[id], ay = s.AY[id], ex = s.BX[id] - ax, ey = s.BY[id] - ay;
-            float denom = dx * ey - dy * ex;
-            if (denom == 0f) continue;
-            float wx = ax - px, wy = ay - py;
-            float cross = wx * ey - wy * ex;
-            // Behind the start whatever the division rounds to (t <= 0), so most edges cost no division.
-            if (denom > 0f ? !(cross > 0f) : !(cross < 0f)) continue;
-            float t = cross / denom;
-            float u = (wx * dy - wy * dx) / denom;
-            if (t <= 0f || t > 1f || u < 0f || u > 1f) continue;
-            // Starting exactly on the line and moving away is no crossing.
-            float side0 = -wx * ey + wy * ex;
-            if (side0 == 0f) continue;
-            if (t < tMin) { tMin = t; hit = id; }
-        }
-        return hit >= 0;
-    }
-
     /// <summary>Unit normal of a segment pointing to the side the point is on.</summary>
-    static void SideNormal(StaticSegments s, int id, float px, float py, out float nx, out float ny)
+    static void SideNormal(float ax, float ay, float bx, float by, float px, float py, out float nx, out float ny)
     {
-        float ex = s.BX[id] - s.AX[id], ey = s.BY[id] - s.AY[id];
+        float ex = bx - ax, ey = by - ay;
         float len = MathF.Sqrt(ex * ex + ey * ey);
         if (len < 1e-9f) { nx = 0f; ny = 1f; return; }
         nx = -ey / len;
         ny = ex / len;
-        if ((px - s.AX[id]) * nx + (py - s.AY[id]) * ny < 0f) { nx = -nx; ny = -ny; }
+        if ((px - ax) * nx + (py - ay) * ny < 0f) { nx = -nx; ny = -ny; }
     }
 
     public static void ClosestOnSegment(float ax, float ay, float bx, float by, float x, float y, out float qx, out float qy)

@@ -54,8 +54,9 @@ internal sealed class StaticSegments
     float[] _minX = [], _minY = [], _maxX = [], _maxY = [];
     // First column and row of the cells each edge is binned in.
     int[] _binC0 = [], _binR0 = [];
-    // The same, per entry of the cell lists.
+    // The same, and each edge's ends, per entry of the cell lists.
     float[] _slotMinX = [], _slotMinY = [], _slotMaxX = [], _slotMaxY = [];
+    float[] _slotAX = [], _slotAY = [], _slotBX = [], _slotBY = [];
     int[] _slotC0 = [], _slotR0 = [];
 
     /// <summary>Bumped whenever the geometry changed (tests and diagnostics).</summary>
@@ -132,12 +133,14 @@ internal sealed class StaticSegments
         {
             int size = Math.Max(padded, _slotMinX.Length * 2);
             _slotMinX = new float[size]; _slotMinY = new float[size]; _slotMaxX = new float[size]; _slotMaxY = new float[size];
+            _slotAX = new float[size]; _slotAY = new float[size]; _slotBX = new float[size]; _slotBY = new float[size];
             _slotC0 = new int[size]; _slotR0 = new int[size];
         }
         for (int i = 0; i < total; i++)
         {
             int id = _cellIds[i];
             _slotMinX[i] = _minX[id]; _slotMinY[i] = _minY[id]; _slotMaxX[i] = _maxX[id]; _slotMaxY[i] = _maxY[id];
+            _slotAX[i] = AX[id]; _slotAY[i] = AY[id]; _slotBX[i] = BX[id]; _slotBY[i] = BY[id];
             _slotC0[i] = _binC0[id]; _slotR0[i] = _binR0[id];
         }
     }
@@ -277,11 +280,39 @@ internal sealed class StaticSegments
         return !_near[row * Cols + column];
     }
 
-    /// <summary>Distinct segments whose bounds touch the box, up to the buffer's length, in the order the box's cells list them.</summary>
-    public int Gather(Span<int> buffer, float minX, float minY, float maxX, float maxY)
+    /// <summary>
+    /// <see cref="Clear"/>'s one look at the middle cell for eight boxes at once, one bit a box found
+    /// clear by it; a box too wide for that look is left to <see cref="Clear"/>. The boxes' sides must
+    /// be finite and within a million units (there the cells are those the one-box look finds).
+    /// </summary>
+    public uint ClearLanes(Vector256<float> minX, Vector256<float> minY, Vector256<float> maxX, Vector256<float> maxY)
+    {
+        if (Cols == 0) return 0xFFu;
+        var most = Vector256.Create(0.9f * CellSize);
+        uint small = (Vector256.LessThanOrEqual(maxX - minX, most) & Vector256.LessThanOrEqual(maxY - minY, most)).ExtractMostSignificantBits();
+        if (small == 0) return 0;
+        var half = Vector256.Create(0.5f);
+        var inv = Vector256.Create(InvCellSize);
+        var column = Vector256.ConvertToInt32(Vector256.Floor(((minX + maxX) * half - Vector256.Create(OriginX)) * inv));
+        var row = Vector256.ConvertToInt32(Vector256.Floor(((minY + maxY) * half - Vector256.Create(OriginY)) * inv));
+        column = Vector256.Min(Vector256.Max(column, Vector256<int>.Zero), Vector256.Create(Cols - 1));
+        row = Vector256.Min(Vector256.Max(row, Vector256<int>.Zero), Vector256.Create(Rows - 1));
+        var cell = row * Vector256.Create(Cols) + column;
+        bool[] near = _near;
+        uint clear = 0;
+        for (int lane = 0; lane < Vector256<int>.Count; lane++)
+            clear |= (near[cell.GetElement(lane)] ? 0u : 1u) << lane;
+        return clear & small;
+    }
+
+    /// <summary>
+    /// Distinct segments whose bounds touch the box, with their ends and bounds, up to the batch's
+    /// capacity, in the order the box's cells list them; how many.
+    /// </summary>
+    public int Gather(ref EdgeBatch batch, float minX, float minY, float maxX, float maxY)
     {
         CellRange(minX, minY, maxX, maxY, out int c0, out int r0, out int c1, out int r1);
-        int n = 0;
+        int n = 0, capacity = batch.Capacity;
         var start = _cellStart;
         for (int row = r0; row <= r1; row++)
         {
@@ -291,28 +322,29 @@ internal sealed class StaticSegments
                 int i = start[cell + column], end = start[cell + column + 1];
                 if (Avx512F.VL.IsSupported)
                 {
-                    for (; i < end && n + Vector256<int>.Count <= buffer.Length; i += Vector256<int>.Count)
-                        n += Take8(buffer, n, i, end, row, column, r0, c0, minX, minY, maxX, maxY);
+                    for (; i < end && n + Vector256<int>.Count <= capacity; i += Vector256<int>.Count)
+                        n += Take8(ref batch, n, i, end, row, column, r0, c0, minX, minY, maxX, maxY);
                 }
                 for (; i < end; i++)
                 {
-                    int id = _cellIds[i];
                     // Without branches: which edges fall in the box follows no pattern a predictor could learn.
                     bool inside = !(_slotMaxX[i] < minX) & !(_slotMinX[i] > maxX) & !(_slotMaxY[i] < minY) & !(_slotMinY[i] > maxY);
                     // An edge's cells are a rectangle: it is taken in the first of them inside the box, and only there.
                     bool first = ((row == r0) | (_slotR0[i] == row)) & ((column == c0) | (_slotC0[i] == column));
                     bool take = inside & first;
-                    if (n == buffer.Length)
+                    if (n == capacity)
                     {
-                        if (take) return n;
+                        if (take) return batch.Count = n;
                         continue;
                     }
-                    buffer[n] = id;
+                    batch.Ids[n] = _cellIds[i];
+                    batch.AX[n] = _slotAX[i]; batch.AY[n] = _slotAY[i]; batch.BX[n] = _slotBX[i]; batch.BY[n] = _slotBY[i];
+                    batch.MinX[n] = _slotMinX[i]; batch.MinY[n] = _slotMinY[i]; batch.MaxX[n] = _slotMaxX[i]; batch.MaxY[n] = _slotMaxY[i];
                     n += take ? 1 : 0;
                 }
             }
         }
-        return n;
+        return batch.Count = n;
     }
 
     /// <summary>
@@ -320,28 +352,38 @@ internal sealed class StaticSegments
     /// past the cell's end masked off), the edges taken packed in list order; how many were taken.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    int Take8(Span<int> buffer, int n, int i, int end, int row, int column, int r0, int c0, float minX, float minY, float maxX, float maxY)
+    int Take8(ref EdgeBatch batch, int n, int i, int end, int row, int column, int r0, int c0, float minX, float minY, float maxX, float maxY)
     {
         var at = (nuint)i;
-        var outside = Vector256.LessThan(Vector256.LoadUnsafe(ref _slotMaxX[0], at), Vector256.Create(minX))
-            | Vector256.GreaterThan(Vector256.LoadUnsafe(ref _slotMinX[0], at), Vector256.Create(maxX))
-            | Vector256.LessThan(Vector256.LoadUnsafe(ref _slotMaxY[0], at), Vector256.Create(minY))
-            | Vector256.GreaterThan(Vector256.LoadUnsafe(ref _slotMinY[0], at), Vector256.Create(maxY));
+        var loX = Vector256.LoadUnsafe(ref _slotMinX[0], at);
+        var loY = Vector256.LoadUnsafe(ref _slotMinY[0], at);
+        var hiX = Vector256.LoadUnsafe(ref _slotMaxX[0], at);
+        var hiY = Vector256.LoadUnsafe(ref _slotMaxY[0], at);
+        var outside = Vector256.LessThan(hiX, Vector256.Create(minX)) | Vector256.GreaterThan(loX, Vector256.Create(maxX))
+            | Vector256.LessThan(hiY, Vector256.Create(minY)) | Vector256.GreaterThan(loY, Vector256.Create(maxY));
         var firstRow = row == r0 ? Vector256<int>.AllBitsSet : Vector256.Equals(Vector256.LoadUnsafe(ref _slotR0[0], at), Vector256.Create(row));
         var firstColumn = column == c0 ? Vector256<int>.AllBitsSet : Vector256.Equals(Vector256.LoadUnsafe(ref _slotC0[0], at), Vector256.Create(column));
         var inList = Vector256.LessThan(Vector256.Create(i) + Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7), Vector256.Create(end));
         var take = Vector256.AndNot(firstRow & firstColumn & inList, outside.AsInt32());
-        Avx512F.VL.Compress(Vector256<int>.Zero, take, Vector256.LoadUnsafe(ref _cellIds[0], at)).StoreUnsafe(ref MemoryMarshal.GetReference(buffer), (nuint)n);
-        return BitOperations.PopCount(take.ExtractMostSignificantBits());
+        uint taken = take.ExtractMostSignificantBits();
+        if (taken == 0) return 0;
+        var to = (nuint)n;
+        var lanes = take.AsSingle();
+        Avx512F.VL.Compress(Vector256<int>.Zero, take, Vector256.LoadUnsafe(ref _cellIds[0], at)).StoreUnsafe(ref MemoryMarshal.GetReference(batch.Ids), to);
+        Pack(lanes, Vector256.LoadUnsafe(ref _slotAX[0], at), batch.AX, to);
+        Pack(lanes, Vector256.LoadUnsafe(ref _slotAY[0], at), batch.AY, to);
+        Pack(lanes, Vector256.LoadUnsafe(ref _slotBX[0], at), batch.BX, to);
+        Pack(lanes, Vector256.LoadUnsafe(ref _slotBY[0], at), batch.BY, to);
+        Pack(lanes, loX, batch.MinX, to);
+        Pack(lanes, loY, batch.MinY, to);
+        Pack(lanes, hiX, batch.MaxX, to);
+        Pack(lanes, hiY, batch.MaxY, to);
+        return BitOperations.PopCount(taken);
     }
 
-    /// <summary>
-    /// Whether the point lies farther than <paramref name="reach"/> from the edge's bounds on some
-    /// axis, so no point of the edge, however its closest point rounds, comes within that reach.
-    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public bool Beyond(int id, float x, float y, float reach) =>
-        x < _minX[id] - reach || x > _maxX[id] + reach || y < _minY[id] - reach || y > _maxY[id] + reach;
+    static void Pack(Vector256<float> lanes, Vector256<float> values, Span<float> to, nuint at) =>
+        Avx512F.VL.Compress(Vector256<float>.Zero, lanes, values).StoreUnsafe(ref MemoryMarshal.GetReference(to), at);
 
     /// <summary>
     /// A reach a little beyond <paramref name="distance"/> around (<paramref name="x"/>, <paramref name="y"/>),
