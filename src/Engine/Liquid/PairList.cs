@@ -278,12 +278,13 @@ internal sealed class PairList
         ref float rs = ref MemoryMarshal.GetArrayDataReference(_rho);
         ref float rn = ref MemoryMarshal.GetArrayDataReference(_rhoNear);
         ref uint ks = ref MemoryMarshal.GetArrayDataReference(grid.Keys);
+        int keyCount = grid.Keys.Length;
         var items = Items[s];
         int count = 0;
         int upEnd = begin, nextBegin = begin, nextEnd = begin;
         for (int a0 = begin; a0 < end;)
         {
-            int a1 = CellRun(ref ks, a0, end, n, ref upEnd, ref nextBegin, ref nextEnd);
+            int a1 = CellRun(ref ks, a0, end, n, keyCount, ref upEnd, ref nextBegin, ref nextEnd);
             int need = count + (a1 - a0) * (upEnd - a0 + nextEnd - nextBegin);
             if (need > items.Length) Array.Resize(ref Items[s], Math.Max(need, items.Length * 2));
             items = Items[s];
@@ -310,17 +311,39 @@ internal sealed class PairList
     /// −1..+1 of the next column (<paramref name="nextBegin"/>..<paramref name="nextEnd"/>). Keys only grow, so the pointers only move on.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static int CellRun(ref uint ks, int a0, int end, int n, ref int upEnd, ref int nextBegin, ref int nextEnd)
+    static int CellRun(ref uint ks, int a0, int end, int n, int length, ref int upEnd, ref int nextBegin, ref int nextEnd)
     {
         uint key = Unsafe.Add(ref ks, a0);
-        int a1 = a0 + 1;
-        while (a1 < end && Unsafe.Add(ref ks, a1) == key) a1++;
-        uint upLimit = key + 2, nextFrom = key + 0x10000 - 1, nextLimit = key + 0x10000 + 2;
-        while (upEnd < n && Unsafe.Add(ref ks, upEnd) < upLimit) upEnd++;
-        while (nextBegin < n && Unsafe.Add(ref ks, nextBegin) < nextFrom) nextBegin++;
+        int a1 = Skip(ref ks, a0 + 1, end, length, key + 1);
+        upEnd = Skip(ref ks, upEnd, n, length, key + 2);
+        nextBegin = Skip(ref ks, nextBegin, n, length, key + 0x10000 - 1);
         if (nextEnd < nextBegin) nextEnd = nextBegin;
-        while (nextEnd < n && Unsafe.Add(ref ks, nextEnd) < nextLimit) nextEnd++;
+        nextEnd = Skip(ref ks, nextEnd, n, length, key + 0x10000 + 2);
         return a1;
+    }
+
+    /// <summary>
+    /// The first index from <paramref name="at"/> (before <paramref name="stop"/>) whose key is not below
+    /// <paramref name="limit"/>. Keys only grow, so eight are compared at once and the ones below counted:
+    /// a cell's few particles then take one step instead of a branch each.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Skip(ref uint ks, int at, int stop, int length, uint limit)
+    {
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var below = Vector256.Create(limit);
+            while (at < stop && at + Vector256<uint>.Count <= length)
+            {
+                var lanes = Vector256.LessThan(Vector256<int>.Indices, Vector256.Create(stop - at)).AsUInt32()
+                    & Vector256.LessThan(Vector256.LoadUnsafe(ref ks, (nuint)at), below);
+                int taken = BitOperations.PopCount(lanes.ExtractMostSignificantBits());
+                at += taken;
+                if (taken < Vector256<uint>.Count) return at;
+            }
+        }
+        while (at < stop && Unsafe.Add(ref ks, at) < limit) at++;
+        return at;
     }
 
     /// <summary>
@@ -341,6 +364,7 @@ internal sealed class PairList
         ref float rs = ref MemoryMarshal.GetArrayDataReference(_rho);
         ref float rn = ref MemoryMarshal.GetArrayDataReference(_rhoNear);
         ref uint ks = ref MemoryMarshal.GetArrayDataReference(grid.Keys);
+        int keyCount = grid.Keys.Length;
         ref int fs = ref MemoryMarshal.GetArrayDataReference(First);
         ref int es = ref MemoryMarshal.GetArrayDataReference(End);
         var items = Items[s];
@@ -348,7 +372,7 @@ internal sealed class PairList
         int upEnd = begin, nextBegin = begin, nextEnd = begin;
         for (int a0 = begin; a0 < end;)
         {
-            int a1 = CellRun(ref ks, a0, end, n, ref upEnd, ref nextBegin, ref nextEnd);
+            int a1 = CellRun(ref ks, a0, end, n, keyCount, ref upEnd, ref nextBegin, ref nextEnd);
             // Room for eight more: the packed hits are written eight records at a time.
             int need = count + (a1 - a0) * (upEnd - a0 + nextEnd - nextBegin) + Vector256<float>.Count;
             if (need > items.Length)
