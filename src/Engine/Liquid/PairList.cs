@@ -159,15 +159,30 @@ internal sealed class PairList
             var jx = Avx512F.PermuteVar16x32x2(r0, pickJx, r1);
             var oldY = Avx512F.PermuteVar16x32x2(r0, pickY, r1).GetLower();
             var oldX = jx.GetUpper();
-            var j = jx.GetLower().AsInt32();
-            // Lanes past the stripe's last record look at particle 0 and write records no one reads.
-            var live = Vector256.LessThan(lanes, Vector256.Create(count - k));
-            j &= live;
-            var o = Vector256.LoadUnsafe(ref os, (nuint)k) & live;
-            var bx = Vector256.Create(Unsafe.Add(ref xs, j[0]), Unsafe.Add(ref xs, j[1]), Unsafe.Add(ref xs, j[2]), Unsafe.Add(ref xs, j[3]),
-                Unsafe.Add(ref xs, j[4]), Unsafe.Add(ref xs, j[5]), Unsafe.Add(ref xs, j[6]), Unsafe.Add(ref xs, j[7]));
-            var by = Vector256.Create(Unsafe.Add(ref ys, j[0]), Unsafe.Add(ref ys, j[1]), Unsafe.Add(ref ys, j[2]), Unsafe.Add(ref ys, j[3]),
-                Unsafe.Add(ref ys, j[4]), Unsafe.Add(ref ys, j[5]), Unsafe.Add(ref ys, j[6]), Unsafe.Add(ref ys, j[7]));
+            Vector256<float> bx, by;
+            var o = Vector256.LoadUnsafe(ref os, (nuint)k);
+            if (k + Vector256<float>.Count <= count)
+            {
+                // The neighbours' indices read straight from the records: cheaper than taking them out of the lanes.
+                ref var q = ref Unsafe.Add(ref pairs, k);
+                int j0 = q.J, j1 = Unsafe.Add(ref q, 1).J, j2 = Unsafe.Add(ref q, 2).J, j3 = Unsafe.Add(ref q, 3).J;
+                int j4 = Unsafe.Add(ref q, 4).J, j5 = Unsafe.Add(ref q, 5).J, j6 = Unsafe.Add(ref q, 6).J, j7 = Unsafe.Add(ref q, 7).J;
+                bx = Vector256.Create(Unsafe.Add(ref xs, j0), Unsafe.Add(ref xs, j1), Unsafe.Add(ref xs, j2), Unsafe.Add(ref xs, j3),
+                    Unsafe.Add(ref xs, j4), Unsafe.Add(ref xs, j5), Unsafe.Add(ref xs, j6), Unsafe.Add(ref xs, j7));
+                by = Vector256.Create(Unsafe.Add(ref ys, j0), Unsafe.Add(ref ys, j1), Unsafe.Add(ref ys, j2), Unsafe.Add(ref ys, j3),
+                    Unsafe.Add(ref ys, j4), Unsafe.Add(ref ys, j5), Unsafe.Add(ref ys, j6), Unsafe.Add(ref ys, j7));
+            }
+            else
+            {
+                // Lanes past the stripe's last record look at particle 0 and write records no one reads.
+                var live = Vector256.LessThan(lanes, Vector256.Create(count - k));
+                var j = jx.GetLower().AsInt32() & live;
+                o &= live;
+                bx = Vector256.Create(Unsafe.Add(ref xs, j[0]), Unsafe.Add(ref xs, j[1]), Unsafe.Add(ref xs, j[2]), Unsafe.Add(ref xs, j[3]),
+                    Unsafe.Add(ref xs, j[4]), Unsafe.Add(ref xs, j[5]), Unsafe.Add(ref xs, j[6]), Unsafe.Add(ref xs, j[7]));
+                by = Vector256.Create(Unsafe.Add(ref ys, j[0]), Unsafe.Add(ref ys, j[1]), Unsafe.Add(ref ys, j[2]), Unsafe.Add(ref ys, j[3]),
+                    Unsafe.Add(ref ys, j[4]), Unsafe.Add(ref ys, j[5]), Unsafe.Add(ref ys, j[6]), Unsafe.Add(ref ys, j[7]));
+            }
             Vector256<float> ax, ay;
             int o0 = o[0], spread = o[7] - o0;
             if ((uint)spread < Vector512<float>.Count && o0 <= readable)
