@@ -459,6 +459,25 @@ internal sealed class PairList
     }
 
     /// <summary>
+    /// The hits among eight lanes as pair records at <paramref name="at"/>, in lane order: each record's two
+    /// halves are paired up first, so the packing moves four 64-bit halves a lane instead of four floats;
+    /// the records past the hits are empty, for later ones to overwrite.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void EmitHits(ref Pair pairs, int at, Vector256<int> hit, Vector256<float> j, Vector256<float> w, Vector256<float> nx, Vector256<float> ny)
+    {
+        var pair = Vector512.Create(0, 16, 1, 17, 2, 18, 3, 19, 4, 20, 5, 21, 6, 22, 7, 23);
+        var jw = Avx512F.PermuteVar16x32x2(j.ToVector512Unsafe(), pair, w.ToVector512Unsafe()).AsUInt64();
+        var xy = Avx512F.PermuteVar16x32x2(nx.ToVector512Unsafe(), pair, ny.ToVector512Unsafe()).AsUInt64();
+        var lanes = Avx512F.ConvertToVector512Int64(hit).AsUInt64();
+        jw = Avx512F.Compress(Vector512<ulong>.Zero, lanes, jw);
+        xy = Avx512F.Compress(Vector512<ulong>.Zero, lanes, xy);
+        ref float at0 = ref Unsafe.As<Pair, float>(ref Unsafe.Add(ref pairs, at));
+        Avx512F.PermuteVar8x64x2(jw, Vector512.Create(0ul, 8, 1, 9, 2, 10, 3, 11), xy).AsSingle().StoreUnsafe(ref at0);
+        Avx512F.PermuteVar8x64x2(jw, Vector512.Create(4ul, 12, 5, 13, 6, 14, 7, 15), xy).AsSingle().StoreUnsafe(ref at0, (nuint)Vector512<float>.Count);
+    }
+
+    /// <summary>
     /// <see cref="Scan"/> with the hits' weights and directions worked out eight lanes at a time and
     /// packed, so no branch waits on which candidates hit; each record also notes its particle. Each
     /// lane computes what <see cref="Add"/> does, with the same operations in the same order, so the
@@ -502,9 +521,7 @@ internal sealed class PairList
             var nx = Vector256.ConditionalSelect(apart, dx * inv, Vector256.ConditionalSelect(even, Vector256<float>.One, Vector256.Create(-1f)));
             var ny = Vector256.ConditionalSelect(apart, dy * inv, Vector256<float>.Zero);
             var w = Vector256<float>.One - d * vinvH;
-            var m = mask.AsSingle();
-            Emit(ref pairs, count, Avx512F.VL.Compress(Vector256<int>.Zero, mask, index).AsSingle(), Avx512F.VL.Compress(Vector256<float>.Zero, m, w),
-                Avx512F.VL.Compress(Vector256<float>.Zero, m, nx), Avx512F.VL.Compress(Vector256<float>.Zero, m, ny));
+            EmitHits(ref pairs, count, mask, index.AsSingle(), w, nx, ny);
             va.StoreUnsafe(ref owners, (nuint)count);
             count += hitCount;
         }
