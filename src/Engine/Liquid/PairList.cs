@@ -426,7 +426,23 @@ internal sealed class PairList
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Densities(int from, int to, ref float rs, ref float rn, ref Pair pairs, ref float ra, ref float rna)
     {
-        for (int k = from; k < to; k++)
+        int k = from;
+        // Two records a turn, every sum still added in pair order.
+        for (; k + 1 < to; k += 2)
+        {
+            ref var p = ref Unsafe.Add(ref pairs, k);
+            ref var q = ref Unsafe.Add(ref p, 1);
+            float w = p.W, w2 = w * w, w3 = w2 * w, v = q.W, v2 = v * v, v3 = v2 * v;
+            ra += w2;
+            rna += w3;
+            ra += v2;
+            rna += v3;
+            Unsafe.Add(ref rs, p.J) += w2;
+            Unsafe.Add(ref rn, p.J) += w3;
+            Unsafe.Add(ref rs, q.J) += v2;
+            Unsafe.Add(ref rn, q.J) += v3;
+        }
+        for (; k < to; k++)
         {
             ref var p = ref Unsafe.Add(ref pairs, k);
             int b = p.J;
