@@ -91,7 +91,7 @@ internal sealed class NeighbourGrid
             _shift = shift;
             // The counting and scattering passes stay on this thread: spread over threads, their writes
             // land in short runs that share cache lines across threads, and cost more than they save.
-            if (shift > 0)
+            if (shift > 0 || _chunks == 1)
                 for (int c = 0; c < _chunks; c++) CountChunk(c);
             if (!Offsets(count)) continue;
             for (int c = 0; c < _chunks; c++) ScatterChunk(c);
@@ -122,11 +122,15 @@ internal sealed class NeighbourGrid
         _chunkMinY[c] = minY;
     }
 
-    /// <summary>Keys of a chunk, and its histogram of their lowest byte.</summary>
+    /// <summary>
+    /// Keys of a chunk, and its histogram of their lowest byte when there are several chunks (one chunk
+    /// is most often sorted by its cells, which needs no histogram, else counted with the other bytes).
+    /// </summary>
     void KeyChunk(int c)
     {
         var counts = _counts.AsSpan(c * 256, 256);
         counts.Clear();
+        bool histogram = _chunks > 1;
         var keys = _srcK;
         var order = _srcO;
         float[] x = _x, y = _y;
@@ -138,7 +142,7 @@ internal sealed class NeighbourGrid
             uint k = Key(column, row);
             keys[i] = k;
             order[i] = i;
-            counts[(int)k & 0xFF]++;
+            if (histogram) counts[(int)k & 0xFF]++;
             maxColumn = Math.Max(maxColumn, (uint)column);
             maxRow = Math.Max(maxRow, (uint)row);
         }
