@@ -163,26 +163,40 @@ internal sealed class LiquidSolver
     /// </summary>
     void PermuteBlock(int from, int to)
     {
-        var order = Grid.Order;
-        for (int which = 0; which < _floats.Length; which++)
+        ref int order = ref MemoryMarshal.GetArrayDataReference(Grid.Order);
+        // Four arrays a pass: one read of the order serves four, and their eight base pointers stay in registers.
+        for (int which = 0; which < _floats.Length; which += 4)
         {
-            float[] src = _floats[which], dst = _spareFloats[which];
-            for (int k = from; k < to; k++) dst[k] = src[order[k]];
+            ref float s0 = ref MemoryMarshal.GetArrayDataReference(_floats[which]);
+            ref float s1 = ref MemoryMarshal.GetArrayDataReference(_floats[which + 1]);
+            ref float s2 = ref MemoryMarshal.GetArrayDataReference(_floats[which + 2]);
+            ref float s3 = ref MemoryMarshal.GetArrayDataReference(_floats[which + 3]);
+            ref float d0 = ref MemoryMarshal.GetArrayDataReference(_spareFloats[which]);
+            ref float d1 = ref MemoryMarshal.GetArrayDataReference(_spareFloats[which + 1]);
+            ref float d2 = ref MemoryMarshal.GetArrayDataReference(_spareFloats[which + 2]);
+            ref float d3 = ref MemoryMarshal.GetArrayDataReference(_spareFloats[which + 3]);
+            for (int k = from; k < to; k++)
+            {
+                int o = Unsafe.Add(ref order, k);
+                Unsafe.Add(ref d0, k) = Unsafe.Add(ref s0, o);
+                Unsafe.Add(ref d1, k) = Unsafe.Add(ref s1, o);
+                Unsafe.Add(ref d2, k) = Unsafe.Add(ref s2, o);
+                Unsafe.Add(ref d3, k) = Unsafe.Add(ref s3, o);
+            }
         }
         {
-            int[] src = _ints[0], dst = _spareInts[0];
+            ref int slots = ref MemoryMarshal.GetArrayDataReference(_ints[0]);
+            ref int groups = ref MemoryMarshal.GetArrayDataReference(_ints[1]);
+            ref int toSlots = ref MemoryMarshal.GetArrayDataReference(_spareInts[0]);
+            ref int toGroups = ref MemoryMarshal.GetArrayDataReference(_spareInts[1]);
             var at = SortedAt;
             for (int k = from; k < to; k++)
             {
-                int slot = src[order[k]];
-                dst[k] = slot;
+                int o = Unsafe.Add(ref order, k), slot = Unsafe.Add(ref slots, o);
+                Unsafe.Add(ref toSlots, k) = slot;
+                Unsafe.Add(ref toGroups, k) = Unsafe.Add(ref groups, o);
                 at[slot] = k;
             }
-        }
-        for (int which = 1; which < _ints.Length; which++)
-        {
-            int[] src = _ints[which], dst = _spareInts[which];
-            for (int k = from; k < to; k++) dst[k] = src[order[k]];
         }
     }
 

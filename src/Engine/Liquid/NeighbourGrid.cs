@@ -26,6 +26,10 @@ internal sealed class NeighbourGrid
     // Per chunk: a byte histogram, then where its particles of each byte go; and its smallest x and y.
     readonly int[] _counts = new int[MaxChunks * 256];
     readonly float[] _chunkMinX = new float[MaxChunks], _chunkMinY = new float[MaxChunks];
+    // Per chunk: its largest column and row.
+    readonly uint[] _chunkMaxColumn = new uint[MaxChunks], _chunkMaxRow = new uint[MaxChunks];
+    // Per cell of the covered box, where its particles go, for a sort in one pass.
+    int[] _cellStarts = [];
     readonly Action<int> _boundsChunk, _keyChunk;
     float[] _x = [], _y = [];
     uint[] _srcK = [], _dstK = [];
@@ -77,12 +81,17 @@ internal sealed class NeighbourGrid
         _srcK = _tmpKeys; _dstK = Keys; _srcO = _tmpOrder; _dstO = Order;
         _shift = 0;
         workers.Each(_chunks, _keyChunk);
+        if (SortByCell(count))
+        {
+            _x = _y = [];
+            return;
+        }
         for (int shift = 0; shift < 32; shift += 8)
         {
             _shift = shift;
             // The counting and scattering passes stay on this thread: spread over threads, their writes
             // land in short runs that share cache lines across threads, and cost more than they save.
-            if (shift > 0)
+            if (shift > 0 || _chunks == 1)
                 for (int c = 0; c < _chunks; c++) CountChunk(c);
             if (!Offsets(count)) continue;
             for (int c = 0; c < _chunks; c++) ScatterChunk(c);
@@ -113,23 +122,64 @@ internal sealed class NeighbourGrid
         _chunkMinY[c] = minY;
     }
 
-    /// <summary>Keys of a chunk, and its histogram of their lowest byte.</summary>
+    /// <summary>
+    /// Keys of a chunk, and its histogram of their lowest byte when there are several chunks (one chunk
+    /// is most often sorted by its cells, which needs no histogram, else counted with the other bytes).
+    /// </summary>
     void KeyChunk(int c)
     {
         var counts = _counts.AsSpan(c * 256, 256);
         counts.Clear();
+        bool histogram = _chunks > 1;
         var keys = _srcK;
         var order = _srcO;
         float[] x = _x, y = _y;
         float ox = OriginX, oy = OriginY, inv = InvCellSize;
+        uint maxColumn = 0, maxRow = 0;
         for (int i = ChunkStart(c), end = ChunkStart(c + 1); i < end; i++)
         {
-            uint k = Key(Cell(x[i], ox, inv), Cell(y[i], oy, inv));
+            int column = Cell(x[i], ox, inv), row = Cell(y[i], oy, inv);
+            uint k = Key(column, row);
             keys[i] = k;
             order[i] = i;
-            counts[(int)k & 0xFF]++;
+            if (histogram) counts[(int)k & 0xFF]++;
+            maxColumn = Math.Max(maxColumn, (uint)column);
+            maxRow = Math.Max(maxRow, (uint)row);
         }
+        _chunkMaxColumn[c] = maxColumn;
+        _chunkMaxRow[c] = maxRow;
     }
+
+    /// <summary>
+    /// On one thread, when the particles' cells fit a box of not many more cells than particles (a pool,
+    /// not a spray), one counting pass over the box's cells instead of the byte passes: a stable sort by
+    /// key gives one order whichever way it is done. False when the byte passes are to do it.
+    /// </summary>
+    bool SortByCell(int count)
+    {
+        if (_chunks != 1 || count == 0) return false;
+        long rows = _chunkMaxRow[0] + 1L, cells = (_chunkMaxColumn[0] + 1L) * rows;
+        if (cells > 2L * count + 4096) return false;
+        if (_cellStarts.Length < cells + 1) _cellStarts = new int[Math.Max(cells + 1, _cellStarts.Length * 2L)];
+        var starts = _cellStarts.AsSpan(0, (int)cells + 1);
+        starts.Clear();
+        uint[] keys = _srcK, sorted = Keys;
+        int[] order = Order;
+        int span = (int)rows;
+        for (int i = 0; i < count; i++) starts[Cell(keys[i], span) + 1]++;
+        for (int b = 1; b < starts.Length; b++) starts[b] += starts[b - 1];
+        for (int i = 0; i < count; i++)
+        {
+            uint k = keys[i];
+            int to = starts[Cell(k, span)]++;
+            sorted[to] = k;
+            order[to] = i;
+        }
+        return true;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Cell(uint key, int rows) => (int)(key >> 16) * rows + (int)(key & 0xFFFF);
 
     void CountChunk(int c)
     {

@@ -28,6 +28,9 @@ internal sealed class PairList
     public int StripeCount;
     public int[] StripeStart = new int[65];
     public Pair[][] Items = [];
+
+    /// <summary>Per stripe where the CPU has AVX-512: the particle each record belongs to, for the refresh eight records at a time.</summary>
+    int[][] Owners = [];
     readonly List<int> _stripeCounts = new();
 
     /// <summary>Per particle: its pairs are <c>Items[stripe][First[k]..End[k]]</c>.</summary>
@@ -83,6 +86,11 @@ internal sealed class PairList
 
     void RefreshStripe(int s)
     {
+        if (Avx512F.VL.IsSupported)
+        {
+            RefreshStripeWide(s);
+            return;
+        }
         float invH = 1f / _h;
         ref float xs = ref MemoryMarshal.GetArrayDataReference(_x);
         ref float ys = ref MemoryMarshal.GetArrayDataReference(_y);
@@ -118,6 +126,123 @@ internal sealed class PairList
         }
     }
 
+    /// <summary>
+    /// <see cref="RefreshStripe"/> eight records at a time, across particles (each record knows its
+    /// particle), so the roots and divisions fill every lane; each lane computes what the one-by-one
+    /// loop does. The densities are then summed from the records in pair order, as one by one.
+    /// </summary>
+    void RefreshStripeWide(int s)
+    {
+        int count = _stripeCounts[s];
+        float[] x = _x, y = _y;
+        int readable = Math.Min(x.Length, y.Length) - Vector512<float>.Count;
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(x);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(y);
+        ref var pairs = ref MemoryMarshal.GetArrayDataReference(Items[s]);
+        ref int os = ref MemoryMarshal.GetArrayDataReference(Owners[s]);
+        var invH = Vector256.Create(1f / _h);
+        var lanes = Vector256<int>.Indices;
+        // A record is J, W, NX, NY: the first picks J and NX of eight records, the second NY.
+        var pickJx = Vector512.Create(0, 4, 8, 12, 16, 20, 24, 28, 2, 6, 10, 14, 18, 22, 26, 30);
+        var pickY = Vector512.Create(3, 7, 11, 15, 19, 23, 27, 31, 3, 7, 11, 15, 19, 23, 27, 31);
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(_rho);
+        ref float rn = ref MemoryMarshal.GetArrayDataReference(_rhoNear);
+        ref int es = ref MemoryMarshal.GetArrayDataReference(End);
+        // The density sums trail the records by a block, so their loads find the records' stores done.
+        int a = StripeStart[s], last = StripeStart[s + 1], next = a < last ? Unsafe.Add(ref es, a) : 0, done = 0;
+        float ra = 0f, rna = 0f;
+        for (int k = 0; k < count; k += Vector256<float>.Count)
+        {
+            ref float at = ref Unsafe.As<Pair, float>(ref Unsafe.Add(ref pairs, k));
+            var r0 = Vector512.LoadUnsafe(ref at);
+            var r1 = Vector512.LoadUnsafe(ref at, (nuint)Vector512<float>.Count);
+            var jx = Avx512F.PermuteVar16x32x2(r0, pickJx, r1);
+            var oldY = Avx512F.PermuteVar16x32x2(r0, pickY, r1).GetLower();
+            var oldX = jx.GetUpper();
+            Vector256<float> bx, by;
+            var o = Vector256.LoadUnsafe(ref os, (nuint)k);
+            if (k + Vector256<float>.Count <= count)
+            {
+                // The neighbours' indices read straight from the records: cheaper than taking them out of the lanes.
+                ref var q = ref Unsafe.Add(ref pairs, k);
+                int j0 = q.J, j1 = Unsafe.Add(ref q, 1).J, j2 = Unsafe.Add(ref q, 2).J, j3 = Unsafe.Add(ref q, 3).J;
+                int j4 = Unsafe.Add(ref q, 4).J, j5 = Unsafe.Add(ref q, 5).J, j6 = Unsafe.Add(ref q, 6).J, j7 = Unsafe.Add(ref q, 7).J;
+                bx = Vector256.Create(Unsafe.Add(ref xs, j0), Unsafe.Add(ref xs, j1), Unsafe.Add(ref xs, j2), Unsafe.Add(ref xs, j3),
+                    Unsafe.Add(ref xs, j4), Unsafe.Add(ref xs, j5), Unsafe.Add(ref xs, j6), Unsafe.Add(ref xs, j7));
+                by = Vector256.Create(Unsafe.Add(ref ys, j0), Unsafe.Add(ref ys, j1), Unsafe.Add(ref ys, j2), Unsafe.Add(ref ys, j3),
+                    Unsafe.Add(ref ys, j4), Unsafe.Add(ref ys, j5), Unsafe.Add(ref ys, j6), Unsafe.Add(ref ys, j7));
+            }
+            else
+            {
+                // Lanes past the stripe's last record look at particle 0 and write records no one reads.
+                var live = Vector256.LessThan(lanes, Vector256.Create(count - k));
+                var j = jx.GetLower().AsInt32() & live;
+                o &= live;
+                bx = Vector256.Create(Unsafe.Add(ref xs, j[0]), Unsafe.Add(ref xs, j[1]), Unsafe.Add(ref xs, j[2]), Unsafe.Add(ref xs, j[3]),
+                    Unsafe.Add(ref xs, j[4]), Unsafe.Add(ref xs, j[5]), Unsafe.Add(ref xs, j[6]), Unsafe.Add(ref xs, j[7]));
+                by = Vector256.Create(Unsafe.Add(ref ys, j[0]), Unsafe.Add(ref ys, j[1]), Unsafe.Add(ref ys, j[2]), Unsafe.Add(ref ys, j[3]),
+                    Unsafe.Add(ref ys, j[4]), Unsafe.Add(ref ys, j[5]), Unsafe.Add(ref ys, j[6]), Unsafe.Add(ref ys, j[7]));
+            }
+            Vector256<float> ax, ay;
+            int o0 = o[0], spread = o[7] - o0;
+            if ((uint)spread < Vector512<float>.Count && o0 <= readable)
+            {
+                // The records' particles lie within sixteen of the first: one look at their positions.
+                var from = (o - Vector256.Create(o0)).ToVector512Unsafe();
+                ax = Avx512F.PermuteVar16x32(Vector512.LoadUnsafe(ref xs, (nuint)o0), from).GetLower();
+                ay = Avx512F.PermuteVar16x32(Vector512.LoadUnsafe(ref ys, (nuint)o0), from).GetLower();
+            }
+            else
+            {
+                ax = Vector256.Create(Unsafe.Add(ref xs, o[0]), Unsafe.Add(ref xs, o[1]), Unsafe.Add(ref xs, o[2]), Unsafe.Add(ref xs, o[3]),
+                    Unsafe.Add(ref xs, o[4]), Unsafe.Add(ref xs, o[5]), Unsafe.Add(ref xs, o[6]), Unsafe.Add(ref xs, o[7]));
+                ay = Vector256.Create(Unsafe.Add(ref ys, o[0]), Unsafe.Add(ref ys, o[1]), Unsafe.Add(ref ys, o[2]), Unsafe.Add(ref ys, o[3]),
+                    Unsafe.Add(ref ys, o[4]), Unsafe.Add(ref ys, o[5]), Unsafe.Add(ref ys, o[6]), Unsafe.Add(ref ys, o[7]));
+            }
+            var dx = bx - ax;
+            var dy = by - ay;
+            var d = Vector256.Sqrt(dx * dx + dy * dy);
+            var apart = Vector256.GreaterThan(d, Vector256.Create(1e-6f));
+            var inv = Vector256<float>.One / d;
+            var nx = Vector256.ConditionalSelect(apart, dx * inv, oldX);
+            var ny = Vector256.ConditionalSelect(apart, dy * inv, oldY);
+            var w = Vector256.Max(Vector256<float>.Zero, Vector256<float>.One - d * invH);
+            Emit(ref pairs, k, jx.GetLower(), w, nx, ny);
+            Trail(ref done, k - Vector256<float>.Count, ref a, ref next, ref ra, ref rna, ref rs, ref rn, ref es, ref pairs);
+        }
+        Trail(ref done, count, ref a, ref next, ref ra, ref rna, ref rs, ref rn, ref es, ref pairs);
+        for (; a < last; a++)
+        {
+            Unsafe.Add(ref rs, a) += ra;
+            Unsafe.Add(ref rn, a) += rna;
+            ra = rna = 0f;
+        }
+    }
+
+    /// <summary>The density sums of records <paramref name="done"/>..<paramref name="stop"/>, in pair order, each particle's own sum added where its records end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Trail(ref int done, int stop, ref int a, ref int next, ref float ra, ref float rna, ref float rs, ref float rn, ref int es, ref Pair pairs)
+    {
+        for (int r = done; r < stop; r++)
+        {
+            while (r == next)
+            {
+                Unsafe.Add(ref rs, a) += ra;
+                Unsafe.Add(ref rn, a) += rna;
+                ra = rna = 0f;
+                next = Unsafe.Add(ref es, ++a);
+            }
+            ref var p = ref Unsafe.Add(ref pairs, r);
+            int b = p.J;
+            float pw = p.W, w2 = pw * pw, w3 = w2 * pw;
+            ra += w2;
+            rna += w3;
+            Unsafe.Add(ref rs, b) += w2;
+            Unsafe.Add(ref rn, b) += w3;
+        }
+        if (stop > done) done = stop;
+    }
+
     void SplitStripes(NeighbourGrid grid, int count)
     {
         var keys = grid.Keys;
@@ -137,6 +262,11 @@ internal sealed class PairList
             int old = Items.Length;
             Array.Resize(ref Items, Math.Max(StripeCount, old * 2));
             for (int s = old; s < Items.Length; s++) Items[s] = new Pair[StripeTarget * 16];
+            if (Avx512F.VL.IsSupported)
+            {
+                Array.Resize(ref Owners, Items.Length);
+                for (int s = old; s < Owners.Length; s++) Owners[s] = new int[Items[s].Length];
+            }
         }
         while (_stripeCounts.Count < StripeCount) _stripeCounts.Add(0);
         while (_stripeCounts.Count > StripeCount) _stripeCounts.RemoveAt(_stripeCounts.Count - 1);
@@ -150,32 +280,28 @@ internal sealed class PairList
 
     void BuildStripe(int s)
     {
+        if (Avx512F.VL.IsSupported)
+        {
+            BuildStripeWide(s);
+            return;
+        }
         var grid = _grid;
-        var keys = grid.Keys;
         int n = grid.Count, begin = StripeStart[s], end = StripeStart[s + 1];
         float h2 = _h * _h, invH = 1f / _h;
         ref float xs = ref MemoryMarshal.GetArrayDataReference(_x);
         ref float ys = ref MemoryMarshal.GetArrayDataReference(_y);
         ref float rs = ref MemoryMarshal.GetArrayDataReference(_rho);
         ref float rn = ref MemoryMarshal.GetArrayDataReference(_rhoNear);
-        ref uint ks = ref MemoryMarshal.GetArrayDataReference(keys);
+        ref uint ks = ref MemoryMarshal.GetArrayDataReference(grid.Keys);
+        int keyCount = grid.Keys.Length;
         var items = Items[s];
         int count = 0;
         int upEnd = begin, nextBegin = begin, nextEnd = begin;
         for (int a0 = begin; a0 < end;)
         {
-            uint key = Unsafe.Add(ref ks, a0);
-            int a1 = a0 + 1;
-            while (a1 < end && Unsafe.Add(ref ks, a1) == key) a1++;
-            // Own column through the row above; then rows −1..+1 of the next column. Keys only grow, so pointers only move on.
-            uint upLimit = key + 2, nextFrom = key + 0x10000 - 1, nextLimit = key + 0x10000 + 2;
-            while (upEnd < n && Unsafe.Add(ref ks, upEnd) < upLimit) upEnd++;
-            while (nextBegin < n && Unsafe.Add(ref ks, nextBegin) < nextFrom) nextBegin++;
-            if (nextEnd < nextBegin) nextEnd = nextBegin;
-            while (nextEnd < n && Unsafe.Add(ref ks, nextEnd) < nextLimit) nextEnd++;
-            int need = (a1 - a0) * (upEnd - a0 + nextEnd - nextBegin);
-            // Room for eight more: the packed hits are written eight records at a time.
-            if (count + need + Vector256<float>.Count > items.Length) Array.Resize(ref Items[s], Math.Max(count + need + Vector256<float>.Count, items.Length * 2));
+            int a1 = CellRun(ref ks, a0, end, n, keyCount, ref upEnd, ref nextBegin, ref nextEnd);
+            int need = count + (a1 - a0) * (upEnd - a0 + nextEnd - nextBegin);
+            if (need > items.Length) Array.Resize(ref Items[s], Math.Max(need, items.Length * 2));
             items = Items[s];
             ref var pairs = ref MemoryMarshal.GetArrayDataReference(items);
             for (int a = a0; a < a1; a++)
@@ -183,18 +309,8 @@ internal sealed class PairList
                 float ax = Unsafe.Add(ref xs, a), ay = Unsafe.Add(ref ys, a);
                 float ra = 0f, rna = 0f;
                 First[a] = count;
-                if (Avx512F.VL.IsSupported)
-                {
-                    int pending = count;
-                    Batch(ref pending, a, a + 1, upEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
-                    Batch(ref pending, a, nextBegin, nextEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
-                    Densities(pending, count, ref rs, ref rn, ref pairs, ref ra, ref rna);
-                }
-                else
-                {
-                    Scan(a, a + 1, upEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
-                    Scan(a, nextBegin, nextEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
-                }
+                Scan(a, a + 1, upEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
+                Scan(a, nextBegin, nextEnd, n, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
                 End[a] = count;
                 Unsafe.Add(ref rs, a) += ra;
                 Unsafe.Add(ref rn, a) += rna;
@@ -204,11 +320,129 @@ internal sealed class PairList
         _stripeCounts[s] = count;
     }
 
+    /// <summary>
+    /// The particles of the cell that starts at <paramref name="a0"/> end where the returned index starts.
+    /// Their candidates: the own column through the row above (up to <paramref name="upEnd"/>), then rows
+    /// −1..+1 of the next column (<paramref name="nextBegin"/>..<paramref name="nextEnd"/>). Keys only grow, so the pointers only move on.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int CellRun(ref uint ks, int a0, int end, int n, int length, ref int upEnd, ref int nextBegin, ref int nextEnd)
+    {
+        uint key = Unsafe.Add(ref ks, a0);
+        int a1 = Skip(ref ks, a0 + 1, end, length, key + 1);
+        upEnd = Skip(ref ks, upEnd, n, length, key + 2);
+        nextBegin = Skip(ref ks, nextBegin, n, length, key + 0x10000 - 1);
+        if (nextEnd < nextBegin) nextEnd = nextBegin;
+        nextEnd = Skip(ref ks, nextEnd, n, length, key + 0x10000 + 2);
+        return a1;
+    }
+
+    /// <summary>
+    /// The first index from <paramref name="at"/> (before <paramref name="stop"/>) whose key is not below
+    /// <paramref name="limit"/>. Keys only grow, so eight are compared at once and the ones below counted:
+    /// a cell's few particles then take one step instead of a branch each.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static int Skip(ref uint ks, int at, int stop, int length, uint limit)
+    {
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var below = Vector256.Create(limit);
+            while (at < stop && at + Vector256<uint>.Count <= length)
+            {
+                var lanes = Vector256.LessThan(Vector256<int>.Indices, Vector256.Create(stop - at)).AsUInt32()
+                    & Vector256.LessThan(Vector256.LoadUnsafe(ref ks, (nuint)at), below);
+                int taken = BitOperations.PopCount(lanes.ExtractMostSignificantBits());
+                at += taken;
+                if (taken < Vector256<uint>.Count) return at;
+            }
+        }
+        while (at < stop && Unsafe.Add(ref ks, at) < limit) at++;
+        return at;
+    }
+
+    /// <summary>
+    /// <see cref="BuildStripe"/> where the CPU has AVX-512 (<see cref="Batch"/>). A particle's density
+    /// sums are taken after the next particle's search, when the stores of its records are done, rather
+    /// than read back while they are still on their way; the sums are the same, in the same order.
+    /// </summary>
+    void BuildStripeWide(int s)
+    {
+        var grid = _grid;
+        int n = grid.Count, begin = StripeStart[s], end = StripeStart[s + 1];
+        float h2 = _h * _h, invH = 1f / _h;
+        float[] x = _x, y = _y;
+        // Candidates are read eight at a time from anywhere inside the arrays; the lanes past a run are masked off.
+        int readable = Math.Min(x.Length, y.Length);
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(x);
+        ref float ys = ref MemoryMarshal.GetArrayDataReference(y);
+        ref float rs = ref MemoryMarshal.GetArrayDataReference(_rho);
+        ref float rn = ref MemoryMarshal.GetArrayDataReference(_rhoNear);
+        ref uint ks = ref MemoryMarshal.GetArrayDataReference(grid.Keys);
+        int keyCount = grid.Keys.Length;
+        ref int fs = ref MemoryMarshal.GetArrayDataReference(First);
+        ref int es = ref MemoryMarshal.GetArrayDataReference(End);
+        var items = Items[s];
+        int count = 0;
+        int upEnd = begin, nextBegin = begin, nextEnd = begin;
+        for (int a0 = begin; a0 < end;)
+        {
+            int a1 = CellRun(ref ks, a0, end, n, keyCount, ref upEnd, ref nextBegin, ref nextEnd);
+            // Room for eight more: the packed hits are written eight records at a time.
+            int need = count + (a1 - a0) * (upEnd - a0 + nextEnd - nextBegin) + Vector256<float>.Count;
+            if (need > items.Length)
+            {
+                Array.Resize(ref Items[s], Math.Max(need, items.Length * 2));
+                Array.Resize(ref Owners[s], Items[s].Length);
+            }
+            items = Items[s];
+            ref var pairs = ref MemoryMarshal.GetArrayDataReference(items);
+            ref int os = ref MemoryMarshal.GetArrayDataReference(Owners[s]);
+            for (int a = a0; a < a1; a++)
+            {
+                Unsafe.Add(ref fs, a) = count;
+                Batch(a, a + 1, upEnd, readable, ref xs, ref ys, ref pairs, ref os, ref count, h2, invH);
+                Batch(a, nextBegin, nextEnd, readable, ref xs, ref ys, ref pairs, ref os, ref count, h2, invH);
+                Unsafe.Add(ref es, a) = count;
+                if (a > begin) OwnAndShared(a - 1, ref fs, ref es, ref rs, ref rn, ref pairs);
+            }
+            a0 = a1;
+        }
+        if (end > begin) OwnAndShared(end - 1, ref fs, ref es, ref rs, ref rn, ref MemoryMarshal.GetArrayDataReference(items));
+        _stripeCounts[s] = count;
+    }
+
+    /// <summary>Particle <paramref name="a"/>'s density sums from its records: its neighbours' shares in pair order, then its own.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void OwnAndShared(int a, ref int fs, ref int es, ref float rs, ref float rn, ref Pair pairs)
+    {
+        float ra = 0f, rna = 0f;
+        Densities(Unsafe.Add(ref fs, a), Unsafe.Add(ref es, a), ref rs, ref rn, ref pairs, ref ra, ref rna);
+        Unsafe.Add(ref rs, a) += ra;
+        Unsafe.Add(ref rn, a) += rna;
+    }
+
     /// <summary>The density sums of pairs <paramref name="from"/>..<paramref name="to"/>, already written, in pair order.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Densities(int from, int to, ref float rs, ref float rn, ref Pair pairs, ref float ra, ref float rna)
     {
-        for (int k = from; k < to; k++)
+        int k = from;
+        // Two records a turn, every sum still added in pair order.
+        for (; k + 1 < to; k += 2)
+        {
+            ref var p = ref Unsafe.Add(ref pairs, k);
+            ref var q = ref Unsafe.Add(ref p, 1);
+            float w = p.W, w2 = w * w, w3 = w2 * w, v = q.W, v2 = v * v, v3 = v2 * v;
+            ra += w2;
+            rna += w3;
+            ra += v2;
+            rna += v3;
+            Unsafe.Add(ref rs, p.J) += w2;
+            Unsafe.Add(ref rn, p.J) += w3;
+            Unsafe.Add(ref rs, q.J) += v2;
+            Unsafe.Add(ref rn, q.J) += v3;
+        }
+        for (; k < to; k++)
         {
             ref var p = ref Unsafe.Add(ref pairs, k);
             int b = p.J;
@@ -241,26 +475,55 @@ internal sealed class PairList
     }
 
     /// <summary>
-    /// <see cref="Scan"/> with the hits' weights and directions worked out eight lanes at a time and
-    /// packed, so no branch waits on which candidates hit. Each lane computes what <see cref="Add"/>
-    /// does, with the same operations in the same order, so the bits are the same.
+    /// The hits among eight lanes as pair records at <paramref name="at"/>, in lane order: each record's two
+    /// halves are paired up first, so the packing moves four 64-bit halves a lane instead of four floats;
+    /// the records past the hits are empty, for later ones to overwrite.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    static void Batch(ref int pending, int a, int from, int to, int length, float ax, float ay, ref float xs, ref float ys, ref float rs, ref float rn, ref Pair pairs, ref int count,
-        ref float ra, ref float rna, float h2, float invH)
+    static void EmitHits(ref Pair pairs, int at, Vector256<int> hit, Vector256<float> j, Vector256<float> w, Vector256<float> nx, Vector256<float> ny)
     {
-        int b = from;
-        var vax = Vector256.Create(ax);
-        var vay = Vector256.Create(ay);
+        var pair = Vector512.Create(0, 16, 1, 17, 2, 18, 3, 19, 4, 20, 5, 21, 6, 22, 7, 23);
+        var jw = Avx512F.PermuteVar16x32x2(j.ToVector512Unsafe(), pair, w.ToVector512Unsafe()).AsUInt64();
+        var xy = Avx512F.PermuteVar16x32x2(nx.ToVector512Unsafe(), pair, ny.ToVector512Unsafe()).AsUInt64();
+        var lanes = Avx512F.ConvertToVector512Int64(hit).AsUInt64();
+        jw = Avx512F.Compress(Vector512<ulong>.Zero, lanes, jw);
+        xy = Avx512F.Compress(Vector512<ulong>.Zero, lanes, xy);
+        ref float at0 = ref Unsafe.As<Pair, float>(ref Unsafe.Add(ref pairs, at));
+        Avx512F.PermuteVar8x64x2(jw, Vector512.Create(0ul, 8, 1, 9, 2, 10, 3, 11), xy).AsSingle().StoreUnsafe(ref at0);
+        Avx512F.PermuteVar8x64x2(jw, Vector512.Create(4ul, 12, 5, 13, 6, 14, 7, 15), xy).AsSingle().StoreUnsafe(ref at0, (nuint)Vector512<float>.Count);
+    }
+
+    /// <summary>
+    /// <see cref="Scan"/> with the hits' weights and directions worked out eight lanes at a time and
+    /// packed, so no branch waits on which candidates hit; each record also notes its particle. Each
+    /// lane computes what <see cref="Add"/> does, with the same operations in the same order, so the
+    /// bits are the same.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Batch(int a, int from, int to, int readable, ref float xs, ref float ys, ref Pair pairs, ref int owners, ref int count, float h2, float invH)
+    {
+        var vax = Vector256.Create(Unsafe.Add(ref xs, a));
+        var vay = Vector256.Create(Unsafe.Add(ref ys, a));
         var vh2 = Vector256.Create(h2);
         var vinvH = Vector256.Create(invH);
-        var lanes = Vector256.Create(0, 1, 2, 3, 4, 5, 6, 7);
+        var lanes = Vector256<int>.Indices;
         var vto = Vector256.Create(to);
         var va = Vector256.Create(a);
-        for (; b < to && b + Vector256<float>.Count <= length; b += Vector256<float>.Count)
+        for (int b = from; b < to; b += Vector256<float>.Count)
         {
-            var dx = Vector256.LoadUnsafe(ref xs, (nuint)b) - vax;
-            var dy = Vector256.LoadUnsafe(ref ys, (nuint)b) - vay;
+            Vector256<float> bx, by;
+            if (b + Vector256<float>.Count <= readable)
+            {
+                bx = Vector256.LoadUnsafe(ref xs, (nuint)b);
+                by = Vector256.LoadUnsafe(ref ys, (nuint)b);
+            }
+            else
+            {
+                bx = LastFew(ref xs, b, readable);
+                by = LastFew(ref ys, b, readable);
+            }
+            var dx = bx - vax;
+            var dy = by - vay;
             var index = Vector256.Create(b) + lanes;
             // Not "less than": a NaN distance counts as a hit, as in the one-by-one test.
             var mask = Vector256.AndNot(Vector256.LessThan(index, vto), Vector256.GreaterThanOrEqual(dx * dx + dy * dy, vh2).AsInt32());
@@ -274,16 +537,20 @@ internal sealed class PairList
             var nx = Vector256.ConditionalSelect(apart, dx * inv, Vector256.ConditionalSelect(even, Vector256<float>.One, Vector256.Create(-1f)));
             var ny = Vector256.ConditionalSelect(apart, dy * inv, Vector256<float>.Zero);
             var w = Vector256<float>.One - d * vinvH;
-            var m = mask.AsSingle();
-            Emit(ref pairs, count, Avx512F.VL.Compress(Vector256<int>.Zero, mask, index).AsSingle(), Avx512F.VL.Compress(Vector256<float>.Zero, m, w),
-                Avx512F.VL.Compress(Vector256<float>.Zero, m, nx), Avx512F.VL.Compress(Vector256<float>.Zero, m, ny));
+            EmitHits(ref pairs, count, mask, index.AsSingle(), w, nx, ny);
+            va.StoreUnsafe(ref owners, (nuint)count);
             count += hitCount;
         }
-        if (b >= to) return;
-        // The last few particles of the grid, one by one, after the densities of the hits before them.
-        Densities(pending, count, ref rs, ref rn, ref pairs, ref ra, ref rna);
-        for (; b < to; b++) Test(a, b, ax, ay, ref xs, ref ys, ref rs, ref rn, ref pairs, ref count, ref ra, ref rna, h2, invH);
-        pending = count;
+    }
+
+    /// <summary>The arrays' last few from <paramref name="b"/>, the last one repeated in the lanes past the end (no lane past <paramref name="readable"/> can be read in place).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static Vector256<float> LastFew(ref float v, int b, int readable)
+    {
+        int last = readable - 1;
+        return Vector256.Create(Unsafe.Add(ref v, b), Unsafe.Add(ref v, Math.Min(b + 1, last)), Unsafe.Add(ref v, Math.Min(b + 2, last)),
+            Unsafe.Add(ref v, Math.Min(b + 3, last)), Unsafe.Add(ref v, Math.Min(b + 4, last)), Unsafe.Add(ref v, Math.Min(b + 5, last)),
+            Unsafe.Add(ref v, Math.Min(b + 6, last)), Unsafe.Add(ref v, Math.Min(b + 7, last)));
     }
 
     /// <summary>
