@@ -297,7 +297,7 @@ public sealed class GameRuntime
             while (_fixedAccumulator >= Clock.FixedDeltaTime - 1e-6f && steps < MaxFixedStepsPerFrame)
             {
                 _fixedAccumulator -= Clock.FixedDeltaTime;
-                steps++;
+                Clock.FixedStepOfFrame = steps++;
                 FixedStep();
             }
             if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0f;
