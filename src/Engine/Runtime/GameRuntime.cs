@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Corvalune.Engine.Input;
 using Corvalune.Engine.Logging;
@@ -192,11 +193,38 @@ public sealed class GameRuntime
     /// <summary>A component started or stopped running; lets a subsystem track its kind without walking scenes.</summary>
     internal event Action<Component, bool>? ComponentLiveChanged;
 
+    /// <summary>
+    /// Every component of the subtree as it is now, even if a callback changes the tree meanwhile. A
+    /// node without children (a liquid particle) is refreshed without taking a copy of the tree.
+    /// </summary>
     internal void RefreshLiveTree(Node node)
     {
-        foreach (var n in node.SelfAndDescendants().ToArray())
-            foreach (var c in n.Components.ToArray())
-                RefreshLive(c);
+        if (node.ChildCount == 0)
+        {
+            RefreshLiveComponents(node);
+            return;
+        }
+        var nodes = new List<Node>();
+        node.AddSelfAndDescendants(nodes);
+        foreach (var n in nodes) RefreshLiveComponents(n);
+    }
+
+    void RefreshLiveComponents(Node node)
+    {
+        var components = node.Components;
+        int count = components.Count;
+        if (count == 0) return;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) snapshot[i] = components[i];
+        try
+        {
+            for (int i = 0; i < count; i++) RefreshLive(snapshot[i]);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
+        }
     }
 
     internal void RefreshLive(Component c)
@@ -219,7 +247,7 @@ public sealed class GameRuntime
     {
         if (c.Live == live) return;
         c.Live = live;
-        var kinds = LifecycleMethods.Of(c.GetType());
+        var kinds = c.LifecycleKinds;
         if (live)
         {
             if (kinds.HasFlag(LifecycleMethods.Kind.FixedUpdate)) _fixed.Add(c);
@@ -227,6 +255,8 @@ public sealed class GameRuntime
             if (kinds.HasFlag(LifecycleMethods.Kind.LateUpdate)) _late.Add(c);
             Guard(c, "OnEnable", x => x.OnEnable());
             ComponentLiveChanged?.Invoke(c, true);
+            // A component with no Start and nothing to run per frame has nothing to wait for.
+            if (kinds == LifecycleMethods.Kind.None && !c.Started) c.Started = true;
             if (!c.Started && !c.StartPending)
             {
                 c.StartPending = true;

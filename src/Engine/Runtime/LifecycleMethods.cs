@@ -3,11 +3,11 @@ using Corvalune.Engine.Scenes;
 
 namespace Corvalune.Engine.Runtime;
 
-/// <summary>Which per-frame methods a component type overrides, looked up once per type.</summary>
+/// <summary>Which per-frame methods and whether Start a component type overrides, looked up once per type.</summary>
 internal static class LifecycleMethods
 {
     [Flags]
-    public enum Kind { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4 }
+    public enum Kind { None = 0, FixedUpdate = 1, Update = 2, LateUpdate = 4, Start = 8 }
 
     static readonly Dictionary<Type, Kind> Cache = new();
 
@@ -20,6 +20,7 @@ internal static class LifecycleMethods
             if (Overrides(type, nameof(Component.FixedUpdate))) k |= Kind.FixedUpdate;
             if (Overrides(type, nameof(Component.Update))) k |= Kind.Update;
             if (Overrides(type, nameof(Component.LateUpdate))) k |= Kind.LateUpdate;
+            if (Overrides(type, nameof(Component.Start))) k |= Kind.Start;
             Cache[type] = k;
             return k;
         }

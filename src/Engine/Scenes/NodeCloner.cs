@@ -98,9 +98,9 @@ internal static class NodeCloner
             if (FieldCache.TryGetValue(type, out var cached)) return cached;
             var list = new List<FieldInfo>();
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    .Where(f => !f.IsInitOnly || !f.FieldType.IsValueType));
-            var result = list.Where(f => !typeof(Delegate).IsAssignableFrom(f.FieldType)).ToArray();
+                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            // Only references can point into the copied tree: a value or a string is copied as it is.
+            var result = list.Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType)).ToArray();
             FieldCache[type] = result;
             return result;
         }
