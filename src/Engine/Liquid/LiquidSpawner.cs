@@ -158,10 +158,11 @@ public sealed class LiquidSpawner : Component
         _pool = new LiquidParticle[size];
         _free = new int[size];
         var particleTemplate = ParticleTemplate(world);
+        var recipe = new CloneRecipe(particleTemplate);
         string name = template != null ? template.Name + NodeCloner.CloneSuffix : particleTemplate.Name;
         for (int i = 0; i < size; i++)
         {
-            var copy = NodeCloner.Clone(particleTemplate);
+            var copy = recipe.Copy();
             copy.Name = name;
             var particle = copy.GetComponent<LiquidParticle>()!;
             particle.Spawner = this;

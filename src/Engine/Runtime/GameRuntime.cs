@@ -237,7 +237,7 @@ public sealed class GameRuntime
         if (nodeActive && !c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", x => x.Awake());
+            if (c.LifecycleKinds.HasFlag(LifecycleMethods.Kind.Awake)) Guard(c, "Awake", x => x.Awake());
             if (c.IsDestroyed || c.Node.IsDestroyed) return;
         }
         SetLive(c, nodeActive && c.Enabled && c.Node.ActiveInHierarchy);
@@ -253,10 +253,10 @@ public sealed class GameRuntime
             if (kinds.HasFlag(LifecycleMethods.Kind.FixedUpdate)) _fixed.Add(c);
             if (kinds.HasFlag(LifecycleMethods.Kind.Update)) _update.Add(c);
             if (kinds.HasFlag(LifecycleMethods.Kind.LateUpdate)) _late.Add(c);
-            Guard(c, "OnEnable", x => x.OnEnable());
+            if (kinds.HasFlag(LifecycleMethods.Kind.OnEnable)) Guard(c, "OnEnable", x => x.OnEnable());
             ComponentLiveChanged?.Invoke(c, true);
             // A component with no Start and nothing to run per frame has nothing to wait for.
-            if (kinds == LifecycleMethods.Kind.None && !c.Started) c.Started = true;
+            if ((kinds & LifecycleMethods.Kind.Scheduled) == 0 && !c.Started) c.Started = true;
             if (!c.Started && !c.StartPending)
             {
                 c.StartPending = true;
@@ -268,7 +268,7 @@ public sealed class GameRuntime
             _fixed.Remove(c);
             _update.Remove(c);
             _late.Remove(c);
-            Guard(c, "OnDisable", x => x.OnDisable());
+            if (kinds.HasFlag(LifecycleMethods.Kind.OnDisable)) Guard(c, "OnDisable", x => x.OnDisable());
             ComponentLiveChanged?.Invoke(c, false);
         }
     }

@@ -91,7 +91,8 @@ internal static class NodeCloner
         return value;
     }
 
-    static FieldInfo[] Fields(Type type)
+    /// <summary>The fields of a component type that may point into a copied tree: references other than strings and delegates.</summary>
+    internal static FieldInfo[] Fields(Type type)
     {
         lock (FieldCache)
         {
