@@ -155,6 +155,7 @@ public sealed class LiquidSpawner : Component
             _templateRotation = template.LocalRotation;
         }
         world.Register(this);
+        world.Reserve(size);
         _pool = new LiquidParticle[size];
         _free = new int[size];
         var particleTemplate = ParticleTemplate(world);

@@ -104,6 +104,9 @@ public sealed class LiquidWorld : IFixedStepSystem
         _drawDirty = true;
     }
 
+    /// <summary>Room for a pool of <paramref name="particles"/> about to be attached.</summary>
+    internal void Reserve(int particles) => Store.Reserve(particles);
+
     internal void Attach(LiquidParticle particle, LiquidSpawner spawner)
     {
         int slot = Store.Allocate();

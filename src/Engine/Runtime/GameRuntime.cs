@@ -237,7 +237,7 @@ public sealed class GameRuntime
         if (nodeActive && !c.Awoken)
         {
             c.Awoken = true;
-            if (c.LifecycleKinds.HasFlag(LifecycleMethods.Kind.Awake)) Guard(c, "Awake", x => x.Awake());
+            if ((c.LifecycleKinds & LifecycleMethods.Kind.Awake) != 0) Guard(c, "Awake", x => x.Awake());
             if (c.IsDestroyed || c.Node.IsDestroyed) return;
         }
         SetLive(c, nodeActive && c.Enabled && c.Node.ActiveInHierarchy);
@@ -247,13 +247,14 @@ public sealed class GameRuntime
     {
         if (c.Live == live) return;
         c.Live = live;
+        // Bit tests, not HasFlag: before the code is optimised HasFlag boxes, and a pour calls this for every particle.
         var kinds = c.LifecycleKinds;
         if (live)
         {
-            if (kinds.HasFlag(LifecycleMethods.Kind.FixedUpdate)) _fixed.Add(c);
-            if (kinds.HasFlag(LifecycleMethods.Kind.Update)) _update.Add(c);
-            if (kinds.HasFlag(LifecycleMethods.Kind.LateUpdate)) _late.Add(c);
-            if (kinds.HasFlag(LifecycleMethods.Kind.OnEnable)) Guard(c, "OnEnable", x => x.OnEnable());
+            if ((kinds & LifecycleMethods.Kind.FixedUpdate) != 0) _fixed.Add(c);
+            if ((kinds & LifecycleMethods.Kind.Update) != 0) _update.Add(c);
+            if ((kinds & LifecycleMethods.Kind.LateUpdate) != 0) _late.Add(c);
+            if ((kinds & LifecycleMethods.Kind.OnEnable) != 0) Guard(c, "OnEnable", x => x.OnEnable());
             ComponentLiveChanged?.Invoke(c, true);
             // A component with no Start and nothing to run per frame has nothing to wait for.
             if ((kinds & LifecycleMethods.Kind.Scheduled) == 0 && !c.Started) c.Started = true;
@@ -268,7 +269,7 @@ public sealed class GameRuntime
             _fixed.Remove(c);
             _update.Remove(c);
             _late.Remove(c);
-            if (kinds.HasFlag(LifecycleMethods.Kind.OnDisable)) Guard(c, "OnDisable", x => x.OnDisable());
+            if ((kinds & LifecycleMethods.Kind.OnDisable) != 0) Guard(c, "OnDisable", x => x.OnDisable());
             ComponentLiveChanged?.Invoke(c, false);
         }
     }
