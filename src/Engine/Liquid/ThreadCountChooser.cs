@@ -46,7 +46,8 @@ internal sealed class ThreadCountChooser
     /// cheapest (more threads first), else in turn the next fewer threads, the next more, and the count
     /// with more that was timed longest ago. A probe downwards never costs much more than the best, and a
     /// machine growing busier walks the count down step by step, to the calling thread alone if need be.
-    /// A probe that is due waits for a step that may take it; one under way runs its steps out.
+    /// A probe that is due waits for a step that may take it; one under way is stopped by a step that may
+    /// not, and taken afresh.
     /// </summary>
     public int Choose(int wanted, bool mayProbe = true)
     {
@@ -93,6 +94,12 @@ internal sealed class ThreadCountChooser
     int Pick(ReadOnlySpan<int> valid, bool mayProbe)
     {
         int n = valid.Length;
+        if (_probeLeft > 0 && !mayProbe)
+        {
+            // A probe under way stops for a step that catches up, and is taken afresh later.
+            _probeLeft = 0;
+            _probeDue = true;
+        }
         if (_probeLeft > 0)
         {
             _probeLeft--;

@@ -86,7 +86,19 @@ public sealed class ThreadCountChooserTests
             chooser.Record(t, Middle[Array.IndexOf(Counts, t)]);
         }
         // The probe that fell due waits for the first step that may take it.
-        Assert.NotEqual(8, chooser.Choose(14));
+        int probed = chooser.Choose(14);
+        Assert.NotEqual(8, probed);
+        chooser.Record(probed, Middle[Array.IndexOf(Counts, probed)]);
+        // A step that catches up in the middle of a probe runs on the cheapest count; the probe starts again after it.
+        Assert.Equal(8, chooser.Choose(14, mayProbe: false));
+        chooser.Record(8, Middle[3]);
+        Assert.Equal([probed, probed, probed], Enumerable.Range(0, 3).Select(_ =>
+        {
+            int t = chooser.Choose(14);
+            chooser.Record(t, Middle[Array.IndexOf(Counts, t)]);
+            return t;
+        }));
+        Assert.Equal(8, chooser.Choose(14));
     }
 
     [Fact]
