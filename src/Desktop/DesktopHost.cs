@@ -251,10 +251,14 @@ public sealed class DesktopHost : IDisposable
     void DrawFrame(Letterbox box)
     {
         double now = Raylib.GetTime();
-        Raylib.ClearBackground(BarColor);
+        // With no bars to show, the window is cleared to the view's own background instead of being
+        // cleared and then filled again.
+        var background = WorldRenderer.OpaqueBackground(_runtime);
+        bool filled = background.HasValue && box.X == 0 && box.Y == 0 && box.Width == Raylib.GetScreenWidth() && box.Height == Raylib.GetScreenHeight();
+        Raylib.ClearBackground(filled ? background!.Value : BarColor);
         try
         {
-            _scene.Draw(_runtime, box, now, _liquidSource);
+            _scene.Draw(_runtime, box, now, _liquidSource, backgroundFilled: filled);
         }
         catch (Exception ex)
         {

@@ -30,7 +30,8 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Liquid particles drawn in the last frame.</summary>
     public int LiquidParticles => _liquid.Total;
 
-    public void Draw(GameRuntime runtime, Letterbox box, double now, ILiquidSource source, bool ui = true)
+    /// <summary>Draws the game into <paramref name="box"/>; <paramref name="backgroundFilled"/>: the target is already cleared to <see cref="WorldRenderer.OpaqueBackground"/>.</summary>
+    public void Draw(GameRuntime runtime, Letterbox box, double now, ILiquidSource source, bool ui = true, bool backgroundFilled = false)
     {
         var view = World.Look(runtime, box);
         _liquid.Clear();
@@ -43,7 +44,7 @@ public sealed class SceneRenderer : IDisposable
         World.Collect(runtime);
         if (view.HasValue) Metaballs.EndFill();
         Raylib.BeginScissorMode(box.X, box.Y, box.Width, box.Height);
-        World.DrawBack(box, now);
+        World.DrawBack(box, now, backgroundFilled);
         Metaballs.Patterns = runtime.Services.TryGet<LiquidPatterns>()?.Enabled ?? false;
         if (view.HasValue) Metaballs.Composite(view.Value);
         World.DrawFront(now);

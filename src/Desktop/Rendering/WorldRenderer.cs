@@ -56,18 +56,31 @@ public sealed class WorldRenderer : IDisposable
     public void Collect(GameRuntime runtime) => _list.Build(runtime);
 
     /// <summary>
-    /// Draws the background and every renderer whose sorting order is below
+    /// The colour the view is filled with first (the main camera's background, or the colour shown
+    /// without a camera), when it is opaque: a window with no bars can be cleared to it instead.
+    /// </summary>
+    public static Raylib_cs.Color? OpaqueBackground(GameRuntime runtime)
+    {
+        var camera = Camera.Main(runtime);
+        var color = camera == null ? NoCameraColor : RenderColor.Straight(camera.backgroundColor);
+        return color.A == 255 ? color : null;
+    }
+
+    /// <summary>
+    /// Draws the background (unless <paramref name="backgroundFilled"/>: the target was cleared to
+    /// <see cref="OpaqueBackground"/>) and every renderer whose sorting order is below
     /// <see cref="LiquidSortingOrder"/>; the liquids go on top of this, under the rest.
     /// </summary>
-    public void DrawBack(Letterbox box, double now)
+    public void DrawBack(Letterbox box, double now, bool backgroundFilled = false)
     {
         if (Camera == null)
         {
-            Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, NoCameraColor);
+            if (!backgroundFilled) Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, NoCameraColor);
             _next = _list.Count;
             return;
         }
-        Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, RenderColor.Straight(Camera.backgroundColor));
+        // Each full-screen fill is one more pass over every pixel for a software rasteriser.
+        if (!backgroundFilled) Raylib.DrawRectangle(box.X, box.Y, box.Width, box.Height, RenderColor.Straight(Camera.backgroundColor));
         _next = 0;
         DrawWhile(LiquidSortingOrder, now);
     }

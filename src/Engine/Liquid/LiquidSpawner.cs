@@ -145,7 +145,8 @@ public sealed class LiquidSpawner : Component
         var world = _world!;
         int size = poolSize > 0 ? poolSize : Math.Max(0, prefillCount) + 2 * Math.Max(0, defaultCount);
         var container = new Node($"{Node.Name} Particles");
-        container.SetActive(false);
+        // The copies go in switched off, so the container can be live from the start without waking any.
+        if (!Node.ActiveInHierarchy || !Enabled) container.SetActive(false);
         Node.Scene!.Add(container);
         _container = container;
         if (template != null)
@@ -154,33 +155,42 @@ public sealed class LiquidSpawner : Component
             _templateRotation = template.LocalRotation;
         }
         world.Register(this);
+        world.Reserve(size);
         _pool = new LiquidParticle[size];
         _free = new int[size];
+        var particleTemplate = ParticleTemplate(world);
+        var recipe = new CloneRecipe(particleTemplate);
+        string name = template != null ? template.Name + NodeCloner.CloneSuffix : particleTemplate.Name;
         for (int i = 0; i < size; i++)
         {
-            var copy = template != null ? Runtime.Instantiate(template, container) : NewBareParticle(container);
-            copy.SetActive(false);
-            var collider = copy.AddComponent<ParticleCollider>();
-            collider.radius = world.ParticleRadius;
-            collider.isTrigger = true;
-            var particle = copy.AddComponent<LiquidParticle>();
-            particle.Collider = collider;
+            var copy = recipe.Copy();
+            copy.Name = name;
+            var particle = copy.GetComponent<LiquidParticle>()!;
             particle.Spawner = this;
             particle.PoolIndex = i;
-            collider.Particle = particle;
+            copy.SetParent(container, worldPositionStays: false);
             world.Attach(particle, this);
             _pool[i] = particle;
         }
         // Pool order is the order particles come out in.
         for (int i = 0; i < size; i++) _free[i] = size - 1 - i;
         _freeCount = size;
-        container.SetActive(Node.ActiveInHierarchy && Enabled);
     }
 
-    static Node NewBareParticle(Node container)
+    /// <summary>
+    /// The template with its particle parts, switched off and outside any scene: each pool copy is one
+    /// copy of it, its collider and particle already pointing at each other.
+    /// </summary>
+    Node ParticleTemplate(LiquidWorld world)
     {
-        var node = new Node("Particle");
-        node.SetParent(container, worldPositionStays: false);
+        var node = template != null ? NodeCloner.Clone(template) : new Node("Particle");
+        node.SetActive(false);
+        var collider = node.AddComponent<ParticleCollider>();
+        collider.radius = world.ParticleRadius;
+        collider.isTrigger = true;
+        var particle = node.AddComponent<LiquidParticle>();
+        particle.Collider = collider;
+        collider.Particle = particle;
         return node;
     }
 

@@ -55,8 +55,11 @@ internal sealed class LiquidWorkers
     /// <summary>Threads this step uses (the calling thread included); decided from the settings and the liquid's size.</summary>
     public int Threads { get; private set; } = 1;
 
-    /// <summary>Takes the shared workers for one step, if the step is big enough to want them; pair with <see cref="End"/>.</summary>
-    public void Begin(int requested, int particles)
+    /// <summary>
+    /// Takes the shared workers for one step, if the step is big enough to want them; pair with <see cref="End"/>.
+    /// <paramref name="mayProbe"/> false (a step catching up on a late frame) keeps the step on the count that has been cheapest.
+    /// </summary>
+    public void Begin(int requested, int particles, bool mayProbe = true)
     {
         _started = System.Diagnostics.Stopwatch.GetTimestamp();
         _stepParticles = particles;
@@ -66,7 +69,7 @@ internal sealed class LiquidWorkers
         if (requested <= 0 && particles < ChosenFrom) wanted = 1;
         Threads = 1;
         if (wanted <= 1) return;
-        int threads = _chooser.Choose(wanted);
+        int threads = _chooser.Choose(wanted, mayProbe);
         if (threads <= 1 || !pool.TryAcquire(threads - 1)) return;
         _pool = pool;
         Threads = threads;

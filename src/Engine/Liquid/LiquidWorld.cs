@@ -22,7 +22,6 @@ public sealed class LiquidWorld : IFixedStepSystem
     readonly ParticleContacts _contacts = new();
     readonly List<LiquidParticle> _toDeactivate = new();
     int[] _active = [];
-    int _activeCount;
     LiquidDrawParticle[] _draw = [];
     int _drawCount;
     bool _drawDirty = true;
@@ -104,6 +103,9 @@ public sealed class LiquidWorld : IFixedStepSystem
         }
         _drawDirty = true;
     }
+
+    /// <summary>Room for a pool of <paramref name="particles"/> about to be attached.</summary>
+    internal void Reserve(int particles) => Store.Reserve(particles);
 
     internal void Attach(LiquidParticle particle, LiquidSpawner spawner)
     {
@@ -190,8 +192,9 @@ public sealed class LiquidWorld : IFixedStepSystem
     {
         var world = _physics.World;
         // The workers are woken before the serial work that leads up to the first loop, so they are up
-        // when it comes; how many is decided from the last step's simulated particles.
-        _solver.Workers.Begin(Settings.Workers, _activeCount);
+        // when it comes; how many is decided from the live particles (a pour just made counts at once),
+        // and a step that catches up on a late frame times no other count.
+        _solver.Workers.Begin(Settings.Workers, LiveCount, Runtime.Clock.FixedStepOfFrame == 0);
         try
         {
             _statics.Refresh(world);
@@ -274,7 +277,6 @@ public sealed class LiquidWorld : IFixedStepSystem
             }
             active[count++] = slot;
         }
-        _activeCount = count;
         _solver.Count = count;
     }
 

@@ -40,6 +40,13 @@ internal sealed class ParticleStore
         return Capacity++;
     }
 
+    /// <summary>Room for <paramref name="more"/> slots beyond those in use, grown once rather than doubling on the way.</summary>
+    public void Reserve(int more)
+    {
+        int needed = Capacity - _freeSlots.Count + more;
+        if (needed > X.Length) Grow(needed);
+    }
+
     public void Free(int slot)
     {
         Reset(slot);

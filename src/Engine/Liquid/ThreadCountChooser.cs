@@ -6,7 +6,10 @@ namespace Corvalune.Engine.Liquid;
 /// step (a thread preempted for a moment) does not decide, and a count with more threads, whose steps
 /// are slowed more often on a busy machine, is not judged by its slow ones; the cheapest is used, and every
 /// <see cref="ProbeEvery"/> steps another count is timed again for <see cref="ProbeSteps"/> steps, so a
-/// count that was timed while the code was still cold, or the machine busy, is seen afresh.
+/// count that was timed while the code was still cold, or the machine busy, is seen afresh. Knowing
+/// nothing yet, it starts on the most threads (a liquid big enough to want workers gains most from
+/// them on a quiet machine) and times the others one probe at a time, never back to back, and never
+/// in a step that catches up on a late frame: those steps are already behind the clock.
 /// </summary>
 internal sealed class ThreadCountChooser
 {
@@ -33,19 +36,23 @@ internal sealed class ThreadCountChooser
     readonly double[] _samples = new double[Choices * Samples];
     readonly int[] _sampled = new int[Choices], _nextSample = new int[Choices], _sampledThreads = new int[Choices], _sampledAt = new int[Choices];
     int _steps, _wanted = 1, _choice, _probe = -1, _probeLeft;
+    bool _probeDue;
 
     static int ThreadsOf(int choice, int wanted) => choice == Choices - 1 ? wanted : Math.Min(1 << choice, wanted);
 
     /// <summary>
-    /// Threads for a step that could use up to <paramref name="wanted"/>: each count until it has its
-    /// samples, most threads first, in turn; then the cheapest, or a probe, in turn of the next fewer
-    /// threads, the next more, and the count with more that was timed longest ago. A probe downwards never costs much
-    /// more than the best, and a machine growing busier walks the count down step by step, to the
-    /// calling thread alone if need be.
+    /// Threads for a step that could use up to <paramref name="wanted"/>: the cheapest count timed, or,
+    /// when a probe is due and <paramref name="mayProbe"/>, a probe: a count not timed yet next to the
+    /// cheapest (more threads first), else in turn the next fewer threads, the next more, and the count
+    /// with more that was timed longest ago. A probe downwards never costs much more than the best, and a
+    /// machine growing busier walks the count down step by step, to the calling thread alone if need be.
+    /// A probe that is due waits for a step that may take it; one under way is stopped by a step that may
+    /// not, and taken afresh.
     /// </summary>
-    public int Choose(int wanted)
+    public int Choose(int wanted, bool mayProbe = true)
     {
         _steps++;
+        if (_steps % ProbeEvery == 0) _probeDue = true;
         _wanted = wanted;
         Span<int> valid = stackalloc int[Choices];
         int n = 0;
@@ -53,42 +60,82 @@ internal sealed class ThreadCountChooser
         {
             // A choice that comes to the same count as a larger one (8 when 6 are wanted) is that one.
             if (c < Choices - 1 && ThreadsOf(c, wanted) >= wanted) continue;
-            // Costs timed with another count (all the step wanted, before the liquid grew) are not this one's.
-            if (_sampledThreads[c] != ThreadsOf(c, wanted)) _sampled[c] = 0;
+            if (_sampledThreads[c] != ThreadsOf(c, wanted)) Forget(c, wanted);
             valid[n++] = c;
         }
-        _choice = Pick(valid[..n]);
+        _choice = Pick(valid[..n], mayProbe);
         return ThreadsOf(_choice, wanted);
     }
 
-    int Pick(ReadOnlySpan<int> valid)
+    /// <summary>
+    /// Costs timed with another count (all the step wanted, before the liquid grew) are not this
+    /// choice's; they go to the choice that now has that count, if it has none of its own.
+    /// </summary>
+    void Forget(int choice, int wanted)
+    {
+        if (_sampled[choice] > 0 && _sampledThreads[choice] > 0)
+        {
+            for (int c = 0; c < Choices - 1; c++)
+            {
+                if (c == choice || _sampled[c] != 0 || ThreadsOf(c, wanted) != _sampledThreads[choice] || ThreadsOf(c, wanted) >= wanted) continue;
+                Array.Copy(_samples, choice * Samples, _samples, c * Samples, Samples);
+                _sampled[c] = _sampled[choice];
+                _nextSample[c] = _nextSample[choice];
+                _sampledThreads[c] = _sampledThreads[choice];
+                _sampledAt[c] = _sampledAt[choice];
+                break;
+            }
+        }
+        _sampled[choice] = 0;
+    }
+
+    bool Known(int choice) => _sampled[choice] >= Samples;
+
+    int Pick(ReadOnlySpan<int> valid, bool mayProbe)
     {
         int n = valid.Length;
+        if (_probeLeft > 0 && !mayProbe)
+        {
+            // A probe under way stops for a step that catches up, and is taken afresh later.
+            _probeLeft = 0;
+            _probeDue = true;
+        }
         if (_probeLeft > 0)
         {
             _probeLeft--;
             if (valid.Contains(_probe)) return _probe;
             _probeLeft = 0;
         }
-        int least = n - 1;
-        for (int i = n - 1; i >= 0; i--)
-            if (_sampled[valid[i]] < _sampled[valid[least]]) least = i;
-        if (_sampled[valid[least]] < Samples) return valid[least];
         // More threads must be clearly cheaper to be chosen: a near tie is noise, and fewer threads
         // leave the machine's other work its cores.
-        int best = 0;
-        for (int i = 1; i < n; i++)
-            if (Cost(valid[i]) < Cost(valid[best]) * (1.0 - MoreThreadsMargin)) best = i;
-        if (_steps % ProbeEvery != 0 || n == 1) return valid[best];
-        int probe = best > 0 ? best - 1 : best + 1, turn = _steps / ProbeEvery % 3;
-        if (turn > 0 && best < n - 1)
+        int best = -1;
+        for (int i = 0; i < n; i++)
+            if (Known(valid[i]) && (best < 0 || Cost(valid[i]) < Cost(valid[best]) * (1.0 - MoreThreadsMargin))) best = i;
+        if (best < 0)
         {
-            probe = best + 1;
-            // Every third probe upwards the count timed longest ago: one that lost once in a busy
-            // moment is not left out for good because the ones between it and the best stay behind.
-            if (turn == 2)
-                for (int i = best + 2; i < n; i++)
-                    if (_sampledAt[valid[i]] < _sampledAt[valid[probe]]) probe = i;
+            // Nothing timed yet: the most threads, until they are; a count timed once goes on being used.
+            for (int i = n - 1; i >= 0; i--)
+                if (_sampled[valid[i]] > 0) return valid[i];
+            return valid[n - 1];
+        }
+        if (!_probeDue || !mayProbe || n == 1) return valid[best];
+        _probeDue = false;
+        int probe;
+        if (best < n - 1 && !Known(valid[best + 1])) probe = best + 1;
+        else if (best > 0 && !Known(valid[best - 1])) probe = best - 1;
+        else
+        {
+            probe = best > 0 ? best - 1 : best + 1;
+            int turn = _steps / ProbeEvery % 3;
+            if (turn > 0 && best < n - 1)
+            {
+                probe = best + 1;
+                // Every third probe upwards the count timed longest ago: one that lost once in a busy
+                // moment is not left out for good because the ones between it and the best stay behind.
+                if (turn == 2)
+                    for (int i = best + 2; i < n; i++)
+                        if (_sampledAt[valid[i]] < _sampledAt[valid[probe]]) probe = i;
+            }
         }
         _probe = valid[probe];
         _probeLeft = ProbeSteps - 1;

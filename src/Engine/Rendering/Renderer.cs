@@ -18,5 +18,7 @@ public abstract class Renderer : Component
 
     public Material? Material { get => material; set => material = value; }
 
+    internal override bool Draws => true;
+
     public Color EffectiveColor => material == null ? color : color * material.Color;
 }

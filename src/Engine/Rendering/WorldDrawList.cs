@@ -45,7 +45,8 @@ public sealed class WorldDrawList
 
     void Visit(Node node)
     {
-        if (!node.ActiveSelf || node.IsDestroyed) return;
+        // A subtree without renderers (a liquid's particles) has nothing to add.
+        if (!node.ActiveSelf || node.IsDestroyed || node.DrawingComponentsBelow == 0) return;
         var components = node.Components;
         if (node.Layer != RenderLayers.UI)
         {

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Corvalune.Engine.Input;
 using Corvalune.Engine.Logging;
@@ -192,11 +193,38 @@ public sealed class GameRuntime
     /// <summary>A component started or stopped running; lets a subsystem track its kind without walking scenes.</summary>
     internal event Action<Component, bool>? ComponentLiveChanged;
 
+    /// <summary>
+    /// Every component of the subtree as it is now, even if a callback changes the tree meanwhile. A
+    /// node without children (a liquid particle) is refreshed without taking a copy of the tree.
+    /// </summary>
     internal void RefreshLiveTree(Node node)
     {
-        foreach (var n in node.SelfAndDescendants().ToArray())
-            foreach (var c in n.Components.ToArray())
-                RefreshLive(c);
+        if (node.ChildCount == 0)
+        {
+            RefreshLiveComponents(node);
+            return;
+        }
+        var nodes = new List<Node>();
+        node.AddSelfAndDescendants(nodes);
+        foreach (var n in nodes) RefreshLiveComponents(n);
+    }
+
+    void RefreshLiveComponents(Node node)
+    {
+        var components = node.Components;
+        int count = components.Count;
+        if (count == 0) return;
+        var snapshot = ArrayPool<Component>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) snapshot[i] = components[i];
+        try
+        {
+            for (int i = 0; i < count; i++) RefreshLive(snapshot[i]);
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, count);
+            ArrayPool<Component>.Shared.Return(snapshot);
+        }
     }
 
     internal void RefreshLive(Component c)
@@ -209,7 +237,7 @@ public sealed class GameRuntime
         if (nodeActive && !c.Awoken)
         {
             c.Awoken = true;
-            Guard(c, "Awake", x => x.Awake());
+            if ((c.LifecycleKinds & LifecycleMethods.Kind.Awake) != 0) Guard(c, "Awake", x => x.Awake());
             if (c.IsDestroyed || c.Node.IsDestroyed) return;
         }
         SetLive(c, nodeActive && c.Enabled && c.Node.ActiveInHierarchy);
@@ -219,14 +247,17 @@ public sealed class GameRuntime
     {
         if (c.Live == live) return;
         c.Live = live;
-        var kinds = LifecycleMethods.Of(c.GetType());
+        // Bit tests, not HasFlag: before the code is optimised HasFlag boxes, and a pour calls this for every particle.
+        var kinds = c.LifecycleKinds;
         if (live)
         {
-            if (kinds.HasFlag(LifecycleMethods.Kind.FixedUpdate)) _fixed.Add(c);
-            if (kinds.HasFlag(LifecycleMethods.Kind.Update)) _update.Add(c);
-            if (kinds.HasFlag(LifecycleMethods.Kind.LateUpdate)) _late.Add(c);
-            Guard(c, "OnEnable", x => x.OnEnable());
+            if ((kinds & LifecycleMethods.Kind.FixedUpdate) != 0) _fixed.Add(c);
+            if ((kinds & LifecycleMethods.Kind.Update) != 0) _update.Add(c);
+            if ((kinds & LifecycleMethods.Kind.LateUpdate) != 0) _late.Add(c);
+            if ((kinds & LifecycleMethods.Kind.OnEnable) != 0) Guard(c, "OnEnable", x => x.OnEnable());
             ComponentLiveChanged?.Invoke(c, true);
+            // A component with no Start and nothing to run per frame has nothing to wait for.
+            if ((kinds & LifecycleMethods.Kind.Scheduled) == 0 && !c.Started) c.Started = true;
             if (!c.Started && !c.StartPending)
             {
                 c.StartPending = true;
@@ -238,7 +269,7 @@ public sealed class GameRuntime
             _fixed.Remove(c);
             _update.Remove(c);
             _late.Remove(c);
-            Guard(c, "OnDisable", x => x.OnDisable());
+            if ((kinds & LifecycleMethods.Kind.OnDisable) != 0) Guard(c, "OnDisable", x => x.OnDisable());
             ComponentLiveChanged?.Invoke(c, false);
         }
     }
@@ -297,7 +328,7 @@ public sealed class GameRuntime
             while (_fixedAccumulator >= Clock.FixedDeltaTime - 1e-6f && steps < MaxFixedStepsPerFrame)
             {
                 _fixedAccumulator -= Clock.FixedDeltaTime;
-                steps++;
+                Clock.FixedStepOfFrame = steps++;
                 FixedStep();
             }
             if (steps == MaxFixedStepsPerFrame) _fixedAccumulator = 0f;

@@ -17,8 +17,13 @@ public abstract class Component
     internal bool Started;
     internal bool Live; // enabled and in an active node of a loaded scene: OnEnable ran, OnDisable not yet
     internal bool StartPending;
+    // Looked up on first use; a copy made by cloning has the same type, so it keeps the value.
+    LifecycleMethods.Kind? _lifecycleKinds;
 
     public Node Node { get; internal set; } = null!;
+
+    /// <summary>The per-frame methods and Start this component's type overrides.</summary>
+    internal LifecycleMethods.Kind LifecycleKinds => _lifecycleKinds ??= LifecycleMethods.Of(GetType());
 
     /// <summary>The runtime of the scene the node lives in; templates outside a scene have none.</summary>
     public GameRuntime Runtime => Node.Scene?.Runtime ?? throw new InvalidOperationException($"'{Node.Name}' is not in a running scene");
@@ -37,6 +42,9 @@ public abstract class Component
     }
 
     public bool IsActiveAndEnabled => Live;
+
+    /// <summary>Whether this kind of component is drawn (a renderer); counted by its node's <see cref="Node.DrawingComponentsBelow"/>.</summary>
+    internal virtual bool Draws => false;
 
     public string Name => Node.Name;
 

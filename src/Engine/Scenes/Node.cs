@@ -17,6 +17,7 @@ public sealed class Node
     Vector3 _localPosition;
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
+    int _drawingBelow;
 
     public Node(string name = "Node") => Name = name;
 
@@ -38,6 +39,12 @@ public sealed class Node
     public IReadOnlyList<Component> Components => _components;
 
     public bool IsDestroyed { get; internal set; }
+
+    /// <summary>
+    /// Components that draw (<see cref="Component.Draws"/>) on this node and its descendants, enabled
+    /// or not: a subtree with none (a liquid's thousands of particles) need not be visited for drawing.
+    /// </summary>
+    public int DrawingComponentsBelow => _drawingBelow;
 
     /// <summary>Set when a delayed destroy has been requested, so it is not requested twice.</summary>
     internal bool DestroyScheduled { get; set; }
@@ -141,14 +148,15 @@ public sealed class Node
     {
         if (parent == this || (parent != null && parent.IsDescendantOf(this)))
             throw new InvalidOperationException($"'{Name}' cannot become a child of its own subtree");
-        var worldPos = Position;
-        var worldRot = Rotation;
+        var worldPos = worldPositionStays ? Position : default;
+        var worldRot = worldPositionStays ? Rotation : Quaternion.Identity;
         var targetScene = parent != null ? parent.Scene : Scene;
         DetachFromParent();
         if (parent != null)
         {
             Parent = parent;
             parent._children.Add(this);
+            parent.CountDrawing(_drawingBelow);
         }
         if (targetScene != Scene) MoveToScene(targetScene);
         else if (parent == null) Scene?.AddRootInternal(this);
@@ -165,6 +173,7 @@ public sealed class Node
         if (Parent != null)
         {
             Parent._children.Remove(this);
+            Parent.CountDrawing(-_drawingBelow);
             Parent = null;
         }
         else
@@ -195,6 +204,13 @@ public sealed class Node
         return false;
     }
 
+    /// <summary>Adds this node and every descendant to <paramref name="into"/>, depth first, children in order.</summary>
+    internal void AddSelfAndDescendants(List<Node> into)
+    {
+        into.Add(this);
+        foreach (var c in _children) c.AddSelfAndDescendants(into);
+    }
+
     /// <summary>This node and every descendant, depth first, children in order.</summary>
     public IEnumerable<Node> SelfAndDescendants()
     {
@@ -214,11 +230,21 @@ public sealed class Node
             throw new InvalidOperationException("a component belongs to one node");
         component.Node = this;
         _components.Add(component);
+        if (component.Draws) CountDrawing(1);
         Scene?.Runtime.RefreshLive(component);
         return component;
     }
 
-    internal void RemoveComponentInternal(Component component) => _components.Remove(component);
+    internal void RemoveComponentInternal(Component component)
+    {
+        if (_components.Remove(component) && component.Draws) CountDrawing(-1);
+    }
+
+    void CountDrawing(int change)
+    {
+        if (change == 0) return;
+        for (var n = this; n != null; n = n.Parent) n._drawingBelow += change;
+    }
 
     public T? GetComponent<T>() where T : class
     {

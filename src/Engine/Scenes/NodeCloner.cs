@@ -91,16 +91,17 @@ internal static class NodeCloner
         return value;
     }
 
-    static FieldInfo[] Fields(Type type)
+    /// <summary>The fields of a component type that may point into a copied tree: references other than strings and delegates.</summary>
+    internal static FieldInfo[] Fields(Type type)
     {
         lock (FieldCache)
         {
             if (FieldCache.TryGetValue(type, out var cached)) return cached;
             var list = new List<FieldInfo>();
             for (var t = type; t != null && t != typeof(Component); t = t.BaseType)
-                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly)
-                    .Where(f => !f.IsInitOnly || !f.FieldType.IsValueType));
-            var result = list.Where(f => !typeof(Delegate).IsAssignableFrom(f.FieldType)).ToArray();
+                list.AddRange(t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly));
+            // Only references can point into the copied tree: a value or a string is copied as it is.
+            var result = list.Where(f => !f.FieldType.IsValueType && f.FieldType != typeof(string) && !typeof(Delegate).IsAssignableFrom(f.FieldType)).ToArray();
             FieldCache[type] = result;
             return result;
         }

@@ -31,6 +31,9 @@ public sealed class Clock
 
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>Which fixed step of this frame runs: 0 for the first, more while a late frame catches up on game time.</summary>
+    public int FixedStepOfFrame { get; internal set; }
+
     /// <summary>Requested frames per second; the window host paces itself by it, -1 for unpaced.</summary>
     public int TargetFrameRate { get; set; } = -1;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Corvalune.Engine.Liquid;
 using Corvalune.Engine.Logging;
 using Corvalune.Engine.Rendering;
+using Corvalune.Engine.Scenes;
 
 namespace Corvalune.Engine.Tests.Liquid;
 
@@ -32,6 +33,54 @@ public sealed class LiquidPoolTests
             Assert.Equal(water.LiveCount, s.Liquid.LiveParticles.Length);
             Assert.All(water.Particles, p => Assert.Equal(p.IsLive, p.Node.ActiveSelf));
         }
+    }
+
+    /// <summary>A game component on a particle template: a link to a part of the unit, and how often it woke.</summary>
+    sealed class Unit : Component
+    {
+        public Node? part;
+        public int awakes, enables;
+
+        protected internal override void Awake() => awakes++;
+
+        protected internal override void OnEnable() => enables++;
+    }
+
+    [Fact]
+    public void Each_pool_copy_is_a_copy_of_the_template_with_its_own_parts_woken_only_when_shown()
+    {
+        var s = new LiquidScene();
+        s.Box(6f, 8f);
+        var template = LiquidScene.Template("Water");
+        var part = new Node("Look");
+        part.SetParent(template, worldPositionStays: false);
+        template.AddComponent(new Unit { part = part });
+        var water = s.Spawner("Water", new(0f, 1.05f), new(4f, 2f), 30, defaultCount: 10, template: template);
+        s.Runtime.Tick(0.02f);
+
+        Assert.Equal(50, water.PoolSize);
+        Assert.Equal(50, water.Container!.ChildCount);
+        Assert.Equal(water.Particles.Count, water.Particles.Select(p => p.Node).Distinct().Count());
+        foreach (var p in water.Particles)
+        {
+            var node = p.Node;
+            var unit = node.GetComponent<Unit>()!;
+            Assert.Equal("Water(Clone)", node.Name);
+            Assert.Same(water.Container, node.Parent);
+            Assert.Same(node.GetChild(0), unit.part);
+            Assert.Same(p.Collider, node.GetComponent<ParticleCollider>());
+            Assert.Same(p, p.Collider.Particle);
+            Assert.Same(water, p.Spawner);
+            Assert.Equal(p.IsLive, node.ActiveSelf);
+            Assert.Equal(p.IsLive ? 1 : 0, unit.awakes);
+            Assert.Equal(p.IsLive ? 1 : 0, unit.enables);
+        }
+        Assert.Equal(30, water.Particles.Count(p => p.IsLive));
+        // The template itself is left as it was authored.
+        Assert.True(template.ActiveSelf);
+        Assert.Null(template.GetComponent<LiquidParticle>());
+        Assert.Equal("Water", template.Name);
+        Assert.Null(template.Scene);
     }
 
     [Fact]

@@ -80,4 +80,37 @@ public class WorldDrawListTests
         Assert.Equal(600, list.Count);
         Assert.Equal(0, allocated);
     }
+
+    [Fact]
+    public void Finds_renderers_wherever_they_are_added_moved_copied_or_removed()
+    {
+        var scene = _runtime.Scenes.CreateScene("A");
+        var container = scene.CreateNode("Particles");
+        var bare = new List<Node>();
+        for (int i = 0; i < 50; i++)
+        {
+            var n = new Node($"p{i}");
+            n.SetParent(container, worldPositionStays: false);
+            bare.Add(n);
+        }
+        Assert.Equal(0, container.DrawingComponentsBelow);
+
+        var moved = Sprite(scene, "moved", 0).Node;
+        Sprite(scene, "moved-child", 1, moved);
+        moved.SetParent(bare[7]);
+        var added = bare[30].AddComponent<SpriteRenderer>();
+        Assert.Equal(3, container.DrawingComponentsBelow);
+        Assert.Equal(["moved", "p30", "moved-child"], Drawn());
+
+        var copy = _runtime.Instantiate(moved, bare[40]);
+        Assert.Equal(5, container.DrawingComponentsBelow);
+        Assert.Equal(["moved", "p30", "moved(Clone)", "moved-child", "moved-child"], Drawn());
+
+        moved.SetParent(null);
+        _runtime.Destroy(added);
+        _runtime.DestroyImmediate(copy);
+        Assert.Equal(0, container.DrawingComponentsBelow);
+        Assert.Equal(2, moved.DrawingComponentsBelow);
+        Assert.Equal(["moved", "moved-child"], Drawn());
+    }
 }
