@@ -85,24 +85,29 @@ internal sealed class LiquidSolver
     void LoadBlock(int from, int to)
     {
         var st = _store;
-        var active = _active;
-        float[] xs = X, ys = Y, vxs = VX, vys = VY, ws = Inv, carried = Carried;
-        float[] fromX = st.X, fromY = st.Y, fromVX = st.VX, fromVY = st.VY, mass = st.Mass, pressure = st.Pressure;
-        bool[] frozen = st.Frozen;
-        int[] slots = Slot, groups = Group;
+        ref int active = ref MemoryMarshal.GetArrayDataReference(_active);
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(X), ys = ref MemoryMarshal.GetArrayDataReference(Y);
+        ref float vxs = ref MemoryMarshal.GetArrayDataReference(VX), vys = ref MemoryMarshal.GetArrayDataReference(VY);
+        ref float ws = ref MemoryMarshal.GetArrayDataReference(Inv), carried = ref MemoryMarshal.GetArrayDataReference(Carried);
+        ref float fromX = ref MemoryMarshal.GetArrayDataReference(st.X), fromY = ref MemoryMarshal.GetArrayDataReference(st.Y);
+        ref float fromVX = ref MemoryMarshal.GetArrayDataReference(st.VX), fromVY = ref MemoryMarshal.GetArrayDataReference(st.VY);
+        ref float mass = ref MemoryMarshal.GetArrayDataReference(st.Mass), pressure = ref MemoryMarshal.GetArrayDataReference(st.Pressure);
+        ref bool frozen = ref MemoryMarshal.GetArrayDataReference(st.Frozen);
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(Slot), groups = ref MemoryMarshal.GetArrayDataReference(Group);
         var spawners = st.Spawner;
+        // The store's arrays share one length, so the checked look at the spawners covers the unchecked reads after it.
         for (int k = from; k < to; k++)
         {
-            int slot = active[k];
-            xs[k] = fromX[slot];
-            ys[k] = fromY[slot];
-            vxs[k] = fromVX[slot];
-            vys[k] = fromVY[slot];
-            bool fixedInPlace = frozen[slot];
-            ws[k] = fixedInPlace ? 0f : 1f / mass[slot];
-            carried[k] = fixedInPlace ? 0f : pressure[slot];
-            slots[k] = slot;
-            groups[k] = spawners[slot]!.Id;
+            int slot = Unsafe.Add(ref active, k);
+            Unsafe.Add(ref groups, k) = spawners[slot]!.Id;
+            Unsafe.Add(ref xs, k) = Unsafe.Add(ref fromX, slot);
+            Unsafe.Add(ref ys, k) = Unsafe.Add(ref fromY, slot);
+            Unsafe.Add(ref vxs, k) = Unsafe.Add(ref fromVX, slot);
+            Unsafe.Add(ref vys, k) = Unsafe.Add(ref fromVY, slot);
+            bool fixedInPlace = Unsafe.Add(ref frozen, slot);
+            Unsafe.Add(ref ws, k) = fixedInPlace ? 0f : 1f / Unsafe.Add(ref mass, slot);
+            Unsafe.Add(ref carried, k) = fixedInPlace ? 0f : Unsafe.Add(ref pressure, slot);
+            Unsafe.Add(ref slots, k) = slot;
         }
         PredictBlock(from, to);
     }
