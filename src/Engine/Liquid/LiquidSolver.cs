@@ -125,13 +125,18 @@ internal sealed class LiquidSolver
         // The density sums the pair search adds into start from zero here, on the workers.
         Array.Clear(_rho, from, to - from);
         Array.Clear(_rhoNear, from, to - from);
-        float[] ws = Inv, xs = X, ys = Y, pxs = PX, pys = PY, vxs = VX, vys = VY;
+        // Every per-particle array holds at least Count, so the block's places are read and written unchecked.
+        ref float ws = ref MemoryMarshal.GetArrayDataReference(Inv);
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(X), ys = ref MemoryMarshal.GetArrayDataReference(Y);
+        ref float pxs = ref MemoryMarshal.GetArrayDataReference(PX), pys = ref MemoryMarshal.GetArrayDataReference(PY);
+        ref float vxs = ref MemoryMarshal.GetArrayDataReference(VX), vys = ref MemoryMarshal.GetArrayDataReference(VY);
         for (int k = from; k < to; k++)
         {
-            pxs[k] = xs[k];
-            pys[k] = ys[k];
-            if (ws[k] == 0f) { vxs[k] = vys[k] = 0f; continue; }
-            float vx = vxs[k] + gx * dt, vy = vys[k] + gy * dt;
+            ref float x = ref Unsafe.Add(ref xs, k), y = ref Unsafe.Add(ref ys, k), vxk = ref Unsafe.Add(ref vxs, k), vyk = ref Unsafe.Add(ref vys, k);
+            Unsafe.Add(ref pxs, k) = x;
+            Unsafe.Add(ref pys, k) = y;
+            if (Unsafe.Add(ref ws, k) == 0f) { vxk = vyk = 0f; continue; }
+            float vx = vxk + gx * dt, vy = vyk + gy * dt;
             float s2 = vx * vx + vy * vy;
             if (s2 > max2)
             {
@@ -139,10 +144,10 @@ internal sealed class LiquidSolver
                 vx *= f;
                 vy *= f;
             }
-            vxs[k] = vx;
-            vys[k] = vy;
-            xs[k] += vx * dt;
-            ys[k] += vy * dt;
+            vxk = vx;
+            vyk = vy;
+            x += vx * dt;
+            y += vy * dt;
         }
     }
 
