@@ -87,24 +87,29 @@ internal sealed class LiquidSolver
     void LoadBlock(int from, int to)
     {
         var st = _store;
-        var active = _active;
-        float[] xs = X, ys = Y, vxs = VX, vys = VY, ws = Inv, carried = Carried;
-        float[] fromX = st.X, fromY = st.Y, fromVX = st.VX, fromVY = st.VY, mass = st.Mass, pressure = st.Pressure;
-        bool[] frozen = st.Frozen;
-        int[] slots = Slot, groups = Group;
+        ref int active = ref MemoryMarshal.GetArrayDataReference(_active);
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(X), ys = ref MemoryMarshal.GetArrayDataReference(Y);
+        ref float vxs = ref MemoryMarshal.GetArrayDataReference(VX), vys = ref MemoryMarshal.GetArrayDataReference(VY);
+        ref float ws = ref MemoryMarshal.GetArrayDataReference(Inv), carried = ref MemoryMarshal.GetArrayDataReference(Carried);
+        ref float fromX = ref MemoryMarshal.GetArrayDataReference(st.X), fromY = ref MemoryMarshal.GetArrayDataReference(st.Y);
+        ref float fromVX = ref MemoryMarshal.GetArrayDataReference(st.VX), fromVY = ref MemoryMarshal.GetArrayDataReference(st.VY);
+        ref float mass = ref MemoryMarshal.GetArrayDataReference(st.Mass), pressure = ref MemoryMarshal.GetArrayDataReference(st.Pressure);
+        ref bool frozen = ref MemoryMarshal.GetArrayDataReference(st.Frozen);
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(Slot), groups = ref MemoryMarshal.GetArrayDataReference(Group);
         var spawners = st.Spawner;
+        // The store's arrays share one length, so the checked look at the spawners covers the unchecked reads after it.
         for (int k = from; k < to; k++)
         {
-            int slot = active[k];
-            xs[k] = fromX[slot];
-            ys[k] = fromY[slot];
-            vxs[k] = fromVX[slot];
-            vys[k] = fromVY[slot];
-            bool fixedInPlace = frozen[slot];
-            ws[k] = fixedInPlace ? 0f : 1f / mass[slot];
-            carried[k] = fixedInPlace ? 0f : pressure[slot];
-            slots[k] = slot;
-            groups[k] = spawners[slot]!.Id;
+            int slot = Unsafe.Add(ref active, k);
+            Unsafe.Add(ref groups, k) = spawners[slot]!.Id;
+            Unsafe.Add(ref xs, k) = Unsafe.Add(ref fromX, slot);
+            Unsafe.Add(ref ys, k) = Unsafe.Add(ref fromY, slot);
+            Unsafe.Add(ref vxs, k) = Unsafe.Add(ref fromVX, slot);
+            Unsafe.Add(ref vys, k) = Unsafe.Add(ref fromVY, slot);
+            bool fixedInPlace = Unsafe.Add(ref frozen, slot);
+            Unsafe.Add(ref ws, k) = fixedInPlace ? 0f : 1f / Unsafe.Add(ref mass, slot);
+            Unsafe.Add(ref carried, k) = fixedInPlace ? 0f : Unsafe.Add(ref pressure, slot);
+            Unsafe.Add(ref slots, k) = slot;
         }
         PredictBlock(from, to);
     }
@@ -122,13 +127,18 @@ internal sealed class LiquidSolver
         // The density sums the pair search adds into start from zero here, on the workers.
         Array.Clear(_rho, from, to - from);
         Array.Clear(_rhoNear, from, to - from);
-        float[] ws = Inv, xs = X, ys = Y, pxs = PX, pys = PY, vxs = VX, vys = VY;
+        // Every per-particle array holds at least Count, so the block's places are read and written unchecked.
+        ref float ws = ref MemoryMarshal.GetArrayDataReference(Inv);
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(X), ys = ref MemoryMarshal.GetArrayDataReference(Y);
+        ref float pxs = ref MemoryMarshal.GetArrayDataReference(PX), pys = ref MemoryMarshal.GetArrayDataReference(PY);
+        ref float vxs = ref MemoryMarshal.GetArrayDataReference(VX), vys = ref MemoryMarshal.GetArrayDataReference(VY);
         for (int k = from; k < to; k++)
         {
-            pxs[k] = xs[k];
-            pys[k] = ys[k];
-            if (ws[k] == 0f) { vxs[k] = vys[k] = 0f; continue; }
-            float vx = vxs[k] + gx * dt, vy = vys[k] + gy * dt;
+            ref float x = ref Unsafe.Add(ref xs, k), y = ref Unsafe.Add(ref ys, k), vxk = ref Unsafe.Add(ref vxs, k), vyk = ref Unsafe.Add(ref vys, k);
+            Unsafe.Add(ref pxs, k) = x;
+            Unsafe.Add(ref pys, k) = y;
+            if (Unsafe.Add(ref ws, k) == 0f) { vxk = vyk = 0f; continue; }
+            float vx = vxk + gx * dt, vy = vyk + gy * dt;
             float s2 = vx * vx + vy * vy;
             if (s2 > max2)
             {
@@ -136,10 +146,10 @@ internal sealed class LiquidSolver
                 vx *= f;
                 vy *= f;
             }
-            vxs[k] = vx;
-            vys[k] = vy;
-            xs[k] += vx * dt;
-            ys[k] += vy * dt;
+            vxk = vx;
+            vyk = vy;
+            x += vx * dt;
+            y += vy * dt;
         }
     }
 

@@ -454,7 +454,7 @@ internal sealed class PairList
         }
     }
 
-    /// <summary>Eight packed hits as pair records at <paramref name="at"/>; the lanes past the hits write records that later ones overwrite.</summary>
+    /// <summary>Eight lanes as the pair records at <paramref name="at"/>.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static void Emit(ref Pair pairs, int at, Vector256<float> j, Vector256<float> w, Vector256<float> nx, Vector256<float> ny)
     {
@@ -476,7 +476,7 @@ internal sealed class PairList
 
     /// <summary>
     /// The hits among eight lanes as pair records at <paramref name="at"/>, in lane order: each record's two
-    /// halves are paired up first, so the packing moves four 64-bit halves a lane instead of four floats;
+    /// halves are paired up first, so the packing moves two 64-bit halves a lane instead of four floats;
     /// the records past the hits are empty, for later ones to overwrite.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
