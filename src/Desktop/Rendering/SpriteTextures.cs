@@ -110,6 +110,9 @@ public sealed class SpriteTextures : IDisposable
         }
         Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        // Scaled-down sprites read the nearest mipmap only: half the texel reads of blending two
+        // levels, which a software rasteriser pays for on every pixel of every puff of smoke.
+        Rlgl.TextureParameters(texture.Id, Rlgl.TEXTURE_MIN_FILTER, Rlgl.TEXTURE_FILTER_LINEAR_MIP_NEAREST);
         Raylib.SetTextureWrap(texture, tiled ? TextureWrap.Repeat : TextureWrap.Clamp);
         TextureBytes += Bytes(texture);
         return texture;
