@@ -159,7 +159,7 @@ internal sealed class LiquidSolver
         Grid.Build(X, Y, Count, h, Workers);
         _floats[0] = X; _floats[1] = Y; _floats[2] = PX; _floats[3] = PY; _floats[4] = VX; _floats[5] = VY; _floats[6] = Inv; _floats[7] = Carried;
         _ints[0] = Slot; _ints[1] = Group;
-        Workers.EvenBlocks(Count, _permute);
+        Workers.Blocks(Count, _permute);
         SwapSpares();
         X = _floats[0]; Y = _floats[1]; PX = _floats[2]; PY = _floats[3]; VX = _floats[4]; VY = _floats[5]; Inv = _floats[6]; Carried = _floats[7];
         Slot = _ints[0]; Group = _ints[1];

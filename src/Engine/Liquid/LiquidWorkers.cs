@@ -30,7 +30,7 @@ internal sealed class LiquidWorkers
     /// <summary>Ints between two stripes' done marks, so the marks sit on different cache lines.</summary>
     const int DoneStride = 16;
 
-    readonly Action<int> _stripeShare, _blockShare, _eachShare, _pieceShare;
+    readonly Action<int> _stripeShare, _eachShare, _pieceShare;
     // Per thread: the first particle of its own run in a loop of pieces, and its first piece; per piece: its first particle.
     int[] _runStart = [], _runPiece = [], _pieceStart = [];
     // Per stripe: the mark of the last loop that finished it; per stripe or block: of the last that claimed it.
@@ -42,12 +42,10 @@ internal sealed class LiquidWorkers
     Action<int> _stripeBody = _ => { };
     Action<int, int> _blockBody = (_, _) => { };
     LiquidThreads? _pool;
-    int _count;
 
     public LiquidWorkers()
     {
         _stripeShare = StripeShare;
-        _blockShare = BlockShare;
         _eachShare = EachShare;
         _pieceShare = PieceShare;
     }
@@ -224,10 +222,11 @@ internal sealed class LiquidWorkers
     }
 
     /// <summary>
-    /// Per-particle work over [0, count) that leads up to a stripe loop: each thread's own run is an
-    /// equal share of the particles, about the particles its own run of stripes will hold.
+    /// Per-particle work over [0, count); the body gets a half-open range. Each thread's own run is an
+    /// equal share of the particles (for a loop that leads up to a stripe loop, about the particles its
+    /// own run of stripes will hold), so no thread is left with a block more than the others.
     /// </summary>
-    public void EvenBlocks(int count, Action<int, int> body)
+    public void Blocks(int count, Action<int, int> body)
     {
         if (_pool == null || count <= BlockSize)
         {
@@ -291,33 +290,5 @@ internal sealed class LiquidWorkers
     {
         if (count < LightParallelCount) body(0, count);
         else Blocks(count, body);
-    }
-
-    /// <summary>Per-particle work over [0, count) in blocks; the body gets a half-open range.</summary>
-    public void Blocks(int count, Action<int, int> body)
-    {
-        if (_pool == null || count <= BlockSize)
-        {
-            body(0, count);
-            return;
-        }
-        _blockBody = body;
-        _count = count;
-        _items = (count + BlockSize - 1) / BlockSize;
-        NextMark(_items);
-        _pool.Run(Threads, Threads - 1, _blockShare);
-    }
-
-    /// <summary>One thread's share of a block loop: its own run of blocks, the same from loop to loop, then any left.</summary>
-    void BlockShare(int _)
-    {
-        var (from, to) = RunOf(LiquidThreads.CurrentThread % Threads, Threads, _items);
-        for (int b = from; b < to; b++) TryBlock(b);
-        for (int b = 0; b < _items; b++) TryBlock(b);
-    }
-
-    void TryBlock(int b)
-    {
-        if (Claim(b)) _blockBody(b * BlockSize, Math.Min(_count, (b + 1) * BlockSize));
     }
 }

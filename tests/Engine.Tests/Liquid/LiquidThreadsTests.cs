@@ -72,15 +72,12 @@ public sealed class LiquidThreadsTests
         }
     }
 
-    public enum BlockLoop { Fixed, Even, ByStripes }
+    public enum BlockLoop { Even, ByStripes }
 
     [Theory]
-    [InlineData(513, BlockLoop.Fixed)]
-    [InlineData(5000, BlockLoop.Fixed)]
-    [InlineData(20_000, BlockLoop.Fixed)]
-    [InlineData(100_000, BlockLoop.Fixed)]
     [InlineData(513, BlockLoop.Even)]
     [InlineData(5000, BlockLoop.Even)]
+    [InlineData(20_000, BlockLoop.Even)]
     [InlineData(100_000, BlockLoop.Even)]
     [InlineData(513, BlockLoop.ByStripes)]
     [InlineData(5000, BlockLoop.ByStripes)]
@@ -106,8 +103,7 @@ public sealed class LiquidThreadsTests
                     if (from % 3 == 0) Thread.SpinWait(300);
                     for (int k = from; k < to; k++) Interlocked.Increment(ref runs[k]);
                 };
-                if (kind == BlockLoop.Fixed) workers.Blocks(count, body);
-                else if (kind == BlockLoop.Even) workers.EvenBlocks(count, body);
+                if (kind == BlockLoop.Even) workers.Blocks(count, body);
                 else workers.SortedBlocks(starts, starts.Length - 1, body);
             }
             finally
