@@ -151,14 +151,21 @@ internal sealed class NeighbourGrid
     }
 
     /// <summary>
-    /// On one thread, when the particles' cells fit a box of not many more cells than particles (a pool,
-    /// not a spray), one counting pass over the box's cells instead of the byte passes: a stable sort by
-    /// key gives one order whichever way it is done. False when the byte passes are to do it.
+    /// When the particles' cells fit a box of not many more cells than particles (a pool, not a spray),
+    /// one counting pass over the box's cells instead of the byte passes, on this thread whatever the
+    /// chunks that made the keys: a stable sort by key gives one order whichever way it is done. False
+    /// when the byte passes are to do it.
     /// </summary>
     bool SortByCell(int count)
     {
-        if (_chunks != 1 || count == 0) return false;
-        long rows = _chunkMaxRow[0] + 1L, cells = (_chunkMaxColumn[0] + 1L) * rows;
+        if (count == 0) return false;
+        uint maxColumn = 0, maxRow = 0;
+        for (int c = 0; c < _chunks; c++)
+        {
+            maxColumn = Math.Max(maxColumn, _chunkMaxColumn[c]);
+            maxRow = Math.Max(maxRow, _chunkMaxRow[c]);
+        }
+        long rows = maxRow + 1L, cells = (maxColumn + 1L) * rows;
         if (cells > 2L * count + 4096) return false;
         if (_cellStarts.Length < cells + 1) _cellStarts = new int[Math.Max(cells + 1, _cellStarts.Length * 2L)];
         var starts = _cellStarts.AsSpan(0, (int)cells + 1);

@@ -7,8 +7,12 @@ public sealed class NeighbourGridTests
 {
     const float Cell = 0.36f;
 
-    /// <summary>A pool (sorted in one pass over its cells), a spray over a wide box and a pool large enough to be cut into chunks (both sorted byte by byte), one particle, one crowded cell.</summary>
-    public static TheoryData<string, int> Clouds => new() { { "pool", 3000 }, { "spray", 400 }, { "pool", 12000 }, { "pool", 1 }, { "cell", 500 } };
+    /// <summary>
+    /// Pools small and large enough for their keys to be made in chunks (both sorted in one pass over
+    /// their cells), sprays over a wide box, one chunk and several (sorted byte by byte), one particle,
+    /// one crowded cell.
+    /// </summary>
+    public static TheoryData<string, int> Clouds => new() { { "pool", 3000 }, { "spray", 400 }, { "pool", 12000 }, { "spray", 12000 }, { "pool", 1 }, { "cell", 500 } };
 
     [Theory]
     [MemberData(nameof(Clouds))]
