@@ -448,8 +448,8 @@ internal sealed class LiquidSolver
         var end = Pairs.End;
         if (PlainPairs(stripe))
         {
-            // Ordinary particles only: the path below for two of them, without the weight tests, and
-            // the own sum taken as it is (times a weight of one is the same bits).
+            // Ordinary particles only: every pair is an ordinary push, without the weight tests, and
+            // the own sum is taken as it is (times a weight of one is the same bits).
             for (int i = Pairs.StripeStart[stripe], last = Pairs.StripeStart[stripe + 1]; i < last; i++)
             {
                 int p0 = first[i], p1 = end[i];
@@ -457,17 +457,7 @@ internal sealed class LiquidSolver
                 float pi = Unsafe.Add(ref pr, i), fi = Unsafe.Add(ref pf, i), ni = Unsafe.Add(ref pn, i);
                 float sx = 0f, sy = 0f;
                 for (int p = p0; p < p1; p++)
-                {
-                    ref var q = ref Unsafe.Add(ref pair, p);
-                    int j = q.J;
-                    float wq = quarterH * q.W, nearQ = (ni + Unsafe.Add(ref pn, j)) * q.W;
-                    float hi = wq * ((pi + Unsafe.Add(ref pf, j)) + nearQ);
-                    float hj = wq * ((fi + Unsafe.Add(ref pr, j)) + nearQ);
-                    sx -= hi * q.NX;
-                    sy -= hi * q.NY;
-                    Unsafe.Add(ref dx, j) += hj * q.NX;
-                    Unsafe.Add(ref dy, j) += hj * q.NY;
-                }
+                    OrdinaryPush(ref Unsafe.Add(ref pair, p), quarterH, pi, fi, ni, ref pr, ref pf, ref pn, ref dx, ref dy, ref sx, ref sy);
                 Unsafe.Add(ref dx, i) += sx;
                 Unsafe.Add(ref dy, i) += sy;
             }
@@ -487,15 +477,7 @@ internal sealed class LiquidSolver
                 float wj = Unsafe.Add(ref inv, j);
                 if (ordinary && wj == 1f)
                 {
-                    // Two ordinary particles, nearly every pair: the halving of their share is folded
-                    // into the weight and the multiplies by one dropped, the same bits as below.
-                    float wq = quarterH * q.W, nearQ = (ni + Unsafe.Add(ref pn, j)) * q.W;
-                    float hi = wq * ((pi + Unsafe.Add(ref pf, j)) + nearQ);
-                    float hj = wq * ((fi + Unsafe.Add(ref pr, j)) + nearQ);
-                    sx -= hi * q.NX;
-                    sy -= hi * q.NY;
-                    Unsafe.Add(ref dx, j) += hj * q.NX;
-                    Unsafe.Add(ref dy, j) += hj * q.NY;
+                    OrdinaryPush(ref q, quarterH, pi, fi, ni, ref pr, ref pf, ref pn, ref dx, ref dy, ref sx, ref sy);
                     continue;
                 }
                 float sum = wi + wj;
@@ -511,6 +493,25 @@ internal sealed class LiquidSolver
             Unsafe.Add(ref dx, i) += sx * wi;
             Unsafe.Add(ref dy, i) += sy * wi;
         }
+    }
+
+    /// <summary>
+    /// One pair of two ordinary particles, nearly every pair: the halving of their share is folded into
+    /// the weight and the multiplies by one dropped, the same bits as the weighted form. i's push is
+    /// summed in (<paramref name="sx"/>, <paramref name="sy"/>), j's added to its correction.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void OrdinaryPush(ref PairList.Pair q, float quarterH, float pi, float fi, float ni, ref float pr, ref float pf, ref float pn,
+        ref float dx, ref float dy, ref float sx, ref float sy)
+    {
+        int j = q.J;
+        float wq = quarterH * q.W, nearQ = (ni + Unsafe.Add(ref pn, j)) * q.W;
+        float hi = wq * ((pi + Unsafe.Add(ref pf, j)) + nearQ);
+        float hj = wq * ((fi + Unsafe.Add(ref pr, j)) + nearQ);
+        sx -= hi * q.NX;
+        sy -= hi * q.NY;
+        Unsafe.Add(ref dx, j) += hj * q.NX;
+        Unsafe.Add(ref dy, j) += hj * q.NY;
     }
 
     /// <summary>
