@@ -75,16 +75,7 @@ internal sealed class CloneRecipe
         for (int n = 0; n < nodes.Length; n++)
         {
             var src = _nodes[n];
-            var dst = new Node(n == 0 ? _rootName : src.Name)
-            {
-                Tag = src.Tag,
-                Layer = src.Layer,
-                LocalPosition = src.LocalPosition,
-                LocalRotation = src.LocalRotation,
-                LocalScale = src.LocalScale,
-            };
-            if (!src.ActiveSelf) dst.SetActive(false);
-            nodes[n] = dst;
+            nodes[n] = NodeCloner.Bare(src, n == 0 ? _rootName : src.Name);
         }
         var components = new Component[_components.Length];
         for (int c = 0; c < components.Length; c++)

@@ -26,9 +26,10 @@ internal static class NodeCloner
         return copy;
     }
 
-    static Node CopyTree(Node src, Dictionary<object, object> map)
+    /// <summary>A node with <paramref name="src"/>'s own state (tag, layer, pose, whether it is active) and no components or children.</summary>
+    internal static Node Bare(Node src, string name)
     {
-        var dst = new Node(src.Name)
+        var dst = new Node(name)
         {
             Tag = src.Tag,
             Layer = src.Layer,
@@ -37,6 +38,12 @@ internal static class NodeCloner
             LocalScale = src.LocalScale,
         };
         if (!src.ActiveSelf) dst.SetActive(false);
+        return dst;
+    }
+
+    static Node CopyTree(Node src, Dictionary<object, object> map)
+    {
+        var dst = Bare(src, src.Name);
         map[src] = dst;
         foreach (var comp in src.Components)
         {
