@@ -114,12 +114,9 @@ internal sealed class PairList
                     p.NX = dx * inv;
                     p.NY = dy * inv;
                 }
-                float w = MathF.Max(0f, 1f - d * invH), w2 = w * w, w3 = w2 * w;
+                float w = MathF.Max(0f, 1f - d * invH);
                 p.W = w;
-                ra += w2;
-                rna += w3;
-                Unsafe.Add(ref rs, b) += w2;
-                Unsafe.Add(ref rn, b) += w3;
+                AddShares(b, w, ref ra, ref rna, ref rs, ref rn);
             }
             Unsafe.Add(ref rs, a) += ra;
             Unsafe.Add(ref rn, a) += rna;
@@ -233,12 +230,7 @@ internal sealed class PairList
                 next = Unsafe.Add(ref es, ++a);
             }
             ref var p = ref Unsafe.Add(ref pairs, r);
-            int b = p.J;
-            float pw = p.W, w2 = pw * pw, w3 = w2 * pw;
-            ra += w2;
-            rna += w3;
-            Unsafe.Add(ref rs, b) += w2;
-            Unsafe.Add(ref rn, b) += w3;
+            AddShares(p.J, p.W, ref ra, ref rna, ref rs, ref rn);
         }
         if (stop > done) done = stop;
     }
@@ -445,13 +437,22 @@ internal sealed class PairList
         for (; k < to; k++)
         {
             ref var p = ref Unsafe.Add(ref pairs, k);
-            int b = p.J;
-            float w = p.W, w2 = w * w, w3 = w2 * w;
-            ra += w2;
-            rna += w3;
-            Unsafe.Add(ref rs, b) += w2;
-            Unsafe.Add(ref rn, b) += w3;
+            AddShares(p.J, p.W, ref ra, ref rna, ref rs, ref rn);
         }
+    }
+
+    /// <summary>
+    /// A pair's kernel weight <paramref name="w"/> squared and cubed, added to its particle's density sums
+    /// (<paramref name="ra"/>, <paramref name="rna"/>) and to neighbour <paramref name="b"/>'s.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void AddShares(int b, float w, ref float ra, ref float rna, ref float rs, ref float rn)
+    {
+        float w2 = w * w, w3 = w2 * w;
+        ra += w2;
+        rna += w3;
+        Unsafe.Add(ref rs, b) += w2;
+        Unsafe.Add(ref rn, b) += w3;
     }
 
     /// <summary>Eight lanes as the pair records at <paramref name="at"/>.</summary>
@@ -616,11 +617,8 @@ internal sealed class PairList
             p.NX = ((a + b) & 1) == 0 ? 1f : -1f;
             p.NY = 0f;
         }
-        float w = 1f - d * invH, w2 = w * w, w3 = w2 * w;
+        float w = 1f - d * invH;
         p.W = w;
-        ra += w2;
-        rna += w3;
-        Unsafe.Add(ref rs, b) += w2;
-        Unsafe.Add(ref rn, b) += w3;
+        AddShares(b, w, ref ra, ref rna, ref rs, ref rn);
     }
 }
