@@ -217,9 +217,8 @@ internal sealed class ParticleContacts
     {
         float limit = r + (HadTouch(store, slot, owner) ? 2f * Slop : Slop);
         if (distance >= limit) return;
-        int b = slot * ParticleStore.MaxTouches, n = _touchCount[slot];
-        for (int i = 0; i < n; i++)
-            if (_touch[b + i] == owner) { _touchSolid[b + i] |= solid; return; }
+        int b = slot * ParticleStore.MaxTouches, n = _touchCount[slot], at = TouchIndex(slot, owner);
+        if (at >= 0) { _touchSolid[b + at] |= solid; return; }
         if (n == ParticleStore.MaxTouches) return;
         _touch[b + n] = owner;
         _touchSolid[b + n] = solid;
@@ -279,19 +278,19 @@ internal sealed class ParticleContacts
             if (_touchCount[slot] == ParticleStore.MaxTouches) return;
             if (edges.Beyond(c, x, y, skip)) continue;
             var owner = statics.Owner[edges.Ids[c]];
-            if (owner == null || owner.IsDestroyed || Recorded(slot, owner)) continue;
+            if (owner == null || owner.IsDestroyed || TouchIndex(slot, owner) >= 0) continue;
             SolidResolver.ClosestOnSegment(edges.AX[c], edges.AY[c], edges.BX[c], edges.BY[c], x, y, out float qx, out float qy);
             float dx = x - qx, dy = y - qy;
             AddTouch(store, slot, owner, true, MathF.Sqrt(dx * dx + dy * dy), r);
         }
     }
 
-    /// <summary>Whether this step's touches of the particle already hold <paramref name="owner"/>.</summary>
-    bool Recorded(int slot, Collider2D owner)
+    /// <summary>Where this step's touches of the particle hold <paramref name="owner"/>; -1 when they do not.</summary>
+    int TouchIndex(int slot, Collider2D owner)
     {
         int b = slot * ParticleStore.MaxTouches;
-        for (int i = 0, n = _touchCount[slot]; i < n; i++) if (_touch[b + i] == owner) return true;
-        return false;
+        for (int i = 0, n = _touchCount[slot]; i < n; i++) if (_touch[b + i] == owner) return i;
+        return -1;
     }
 
     void FindShapeTouches(LiquidSolver solver, ParticleStore store, SolidShapes shapes, ref ShapeProxy s, float r)
