@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Reflection;
 
 namespace Corvalune.Engine.Scenes;
@@ -52,7 +51,7 @@ internal sealed class CloneRecipe
             foreach (var f in NodeCloner.Fields(_components[c].GetType()))
             {
                 var value = f.GetValue(_components[c]);
-                if (value is Array || (value is IList && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))) _general = true;
+                if (value is Array || (value != null && NodeCloner.IsList(value))) _general = true;
                 else if (value is Node or Component && index.TryGetValue(value, out int target)) links.Add((c, f, target));
             }
         _links = links.ToArray();

@@ -22,7 +22,7 @@ public abstract class Component
 
     public Node Node { get; internal set; } = null!;
 
-    /// <summary>The per-frame methods and Start this component's type overrides.</summary>
+    /// <summary>The lifecycle methods (per-frame ones, Start, Awake, OnEnable, OnDisable) this component's type overrides.</summary>
     internal LifecycleMethods.Kind LifecycleKinds => _lifecycleKinds ??= LifecycleMethods.Of(GetType());
 
     /// <summary>The runtime of the scene the node lives in; templates outside a scene have none.</summary>

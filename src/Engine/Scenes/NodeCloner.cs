@@ -88,8 +88,9 @@ internal static class NodeCloner
                     if (copy.GetValue(i) is { } e) copy.SetValue(Remap(e, map), i);
             return copy;
         }
-        if (value is IList list && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>))
+        if (IsList(value))
         {
+            var list = (IList)value;
             var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
             var elementType = value.GetType().GetGenericArguments()[0];
             foreach (var e in list) copy.Add(e != null && !elementType.IsValueType ? Remap(e, map) : e);
@@ -97,6 +98,10 @@ internal static class NodeCloner
         }
         return value;
     }
+
+    /// <summary>A <see cref="List{T}"/>, which a copy gets its own of, as it does of an array.</summary>
+    internal static bool IsList(object value) =>
+        value is IList && value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>);
 
     /// <summary>The fields of a component type that may point into a copied tree: references other than strings and delegates.</summary>
     internal static FieldInfo[] Fields(Type type)
