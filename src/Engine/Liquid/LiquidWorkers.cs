@@ -3,8 +3,9 @@ namespace Corvalune.Engine.Liquid;
 /// <summary>
 /// Runs the solver's loops on one thread or several. Stripes do not depend on the thread count, and
 /// per-particle loops work each particle alone wherever their pieces are cut, so any number of
-/// workers gives bit-identical results. In every loop each thread first takes its own run of the items, the same run
-/// every loop, so the data it works on is still in its core's cache; then any item left unclaimed.
+/// workers gives bit-identical results. In every loop each thread first takes its own run of the
+/// items, the same run every loop, so the data it works on is still in its core's cache; then any
+/// item left unclaimed.
 /// The number of threads follows the work: a small liquid stays on the calling thread, where
 /// waking workers would cost more than it saves. Beyond that, each step is timed, and the liquid goes
 /// on with the thread count whose last steps were cheapest (<see cref="ThreadCountChooser"/>): on a
