@@ -19,6 +19,10 @@ public sealed class LiquidGoldenTests
 
     static ulong Mix(ulong hash, float value) => (hash ^ BitConverter.SingleToUInt32Bits(value)) * 1099511628211UL;
 
+    /// <summary>A particle's position and velocity mixed into the hash.</summary>
+    static ulong MixMotion(ulong hash, LiquidParticle p) =>
+        Mix(Mix(Mix(Mix(hash, p.Position.X), p.Position.Y), p.Velocity.X), p.Velocity.Y);
+
     static ulong Run(int workers)
     {
         var s = new LiquidScene();
@@ -54,13 +58,7 @@ public sealed class LiquidGoldenTests
             }
             s.Runtime.Run(1, 0.02f);
             foreach (var p in water.Particles.Concat(lava.Particles))
-            {
-                hash = Mix(hash, p.IsLive ? 1f : 0f);
-                hash = Mix(hash, p.Position.X);
-                hash = Mix(hash, p.Position.Y);
-                hash = Mix(hash, p.Velocity.X);
-                hash = Mix(hash, p.Velocity.Y);
-            }
+                hash = MixMotion(Mix(hash, p.IsLive ? 1f : 0f), p);
             hash = Mix(hash, ball.Position.X);
             hash = Mix(hash, ball.Position.Y);
         }
@@ -102,13 +100,7 @@ public sealed class LiquidGoldenTests
         for (int step = 0; step < 150; step++)
         {
             s.Runtime.Run(1, 0.02f);
-            foreach (var p in particles)
-            {
-                hash = Mix(hash, p.Position.X);
-                hash = Mix(hash, p.Position.Y);
-                hash = Mix(hash, p.Velocity.X);
-                hash = Mix(hash, p.Velocity.Y);
-            }
+            foreach (var p in particles) hash = MixMotion(hash, p);
         }
         return hash;
     }
