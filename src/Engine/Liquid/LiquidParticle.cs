@@ -81,6 +81,7 @@ public sealed class LiquidParticle : Component
     {
         if (World == null || float.IsNaN(seconds)) return;
         World.Store.Life[Slot] = seconds;
+        World.Store.Layout++;
     }
 
     /// <summary>Its own colour from now on, instead of following the spawner's fill colour.</summary>

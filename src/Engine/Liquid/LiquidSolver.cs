@@ -21,19 +21,23 @@ internal sealed class LiquidSolver
     public int[] Slot = [], Group = [];
 
     /// <summary>
-    /// Per slot, where its particle sits in the sorted arrays this step: loops that write per slot
-    /// walk the slots in order and look their particle up, so no two threads write the same cache line.
+    /// Per simulated particle in slot order (as loaded), where it sits in the sorted arrays this step:
+    /// loops that write per slot walk the slots in order and look their particle up, so no two threads
+    /// write the same cache line. At least <see cref="Count"/> long.
     /// </summary>
     public int[] SortedAt = [];
     // Spare arrays the sort writes into, one per sorted array, so the sorted places can be written in blocks.
     readonly float[][] _floats = new float[8][], _spareFloats = new float[8][];
     readonly int[][] _ints = new int[2][], _spareInts = new int[2][];
-    readonly Action<int, int> _permute, _loadBlock, _predictBlock, _pressureBlock, _applyBlock;
+    readonly Action<int, int> _permute, _permuteLoaded, _followBlock, _loadBlock, _predictBlock, _pressureBlock, _applyBlock;
     ParticleStore _store = null!;
     int[] _active = [];
     float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap, _gain, _headPerParticle, _headMargin, _still, _settle, _tolerance, _ownShare;
     // Relaxation passes done since the last pair search.
     int _pass;
+    // The arrays hold only the predicted positions of the particles just loaded: the sort reads the rest from the store.
+    bool _loaded;
+    int _sanitized;
     float[] _rho = [], _rhoNear = [], _dx = [], _dy = [], _head = [], _felt = [];
     // Per stripe this step: every particle in it has the weight of one, so its pairs need no weight test.
     bool[] _plain = new bool[64];
@@ -51,6 +55,8 @@ internal sealed class LiquidSolver
         _headAndPressureStripe = HeadAndPressureStripe;
         _viscosityStripe = ViscosityStripe;
         _permute = PermuteBlock;
+        _permuteLoaded = PermuteLoadedBlock;
+        _followBlock = FollowBlock;
         for (int i = 0; i < _spareFloats.Length; i++) _spareFloats[i] = [];
         for (int i = 0; i < _spareInts.Length; i++) _spareInts[i] = [];
         _loadBlock = LoadBlock;
@@ -58,6 +64,9 @@ internal sealed class LiquidSolver
         _pressureBlock = PressureBlock;
         _applyBlock = ApplyBlock;
     }
+
+    /// <summary>Particles found with a non-finite position or velocity since the last call, and put back at rest.</summary>
+    public int TakeSanitized() => Interlocked.Exchange(ref _sanitized, 0);
 
     public void EnsureCapacity(int n)
     {
@@ -73,14 +82,20 @@ internal sealed class LiquidSolver
 
     /// <summary>
     /// The first substep's prediction, straight from the slots in <paramref name="active"/> (one per
-    /// simulated particle, in order): each block copies its particles in and predicts them while they
-    /// are in cache, on the workers.
+    /// simulated particle, in order): each block predicts its particles' positions and finds their
+    /// bounds, on the workers, for the grid. The sort then reads everything else from the slots once, so
+    /// nothing but the positions is written twice. The arrays written now are the ones the last step
+    /// loaded into, still in the same cores' caches, not the sorted ones the other cores read last.
     /// </summary>
     public void LoadAndPredict(ParticleStore store, int[] active, float dt, float gx, float gy, float maxSpeed)
     {
         _store = store;
         _active = active;
         _dt = dt; _gx = gx; _gy = gy; _maxSpeed = maxSpeed;
+        Collect();
+        SwapSpares();
+        _loaded = true;
+        Grid.ExpectBounds();
         Workers.LightBlocks(Count, _loadBlock);
     }
 
@@ -89,29 +104,66 @@ internal sealed class LiquidSolver
         var st = _store;
         ref int active = ref MemoryMarshal.GetArrayDataReference(_active);
         ref float xs = ref MemoryMarshal.GetArrayDataReference(X), ys = ref MemoryMarshal.GetArrayDataReference(Y);
-        ref float vxs = ref MemoryMarshal.GetArrayDataReference(VX), vys = ref MemoryMarshal.GetArrayDataReference(VY);
-        ref float ws = ref MemoryMarshal.GetArrayDataReference(Inv), carried = ref MemoryMarshal.GetArrayDataReference(Carried);
         ref float fromX = ref MemoryMarshal.GetArrayDataReference(st.X), fromY = ref MemoryMarshal.GetArrayDataReference(st.Y);
         ref float fromVX = ref MemoryMarshal.GetArrayDataReference(st.VX), fromVY = ref MemoryMarshal.GetArrayDataReference(st.VY);
-        ref float mass = ref MemoryMarshal.GetArrayDataReference(st.Mass), pressure = ref MemoryMarshal.GetArrayDataReference(st.Pressure);
+        ref float mass = ref MemoryMarshal.GetArrayDataReference(st.Mass);
         ref bool frozen = ref MemoryMarshal.GetArrayDataReference(st.Frozen);
-        ref int slots = ref MemoryMarshal.GetArrayDataReference(Slot), groups = ref MemoryMarshal.GetArrayDataReference(Group);
-        var spawners = st.Spawner;
-        // The store's arrays share one length, so the checked look at the spawners covers the unchecked reads after it.
+        float dt = _dt, gx = _gx, gy = _gy, maxSpeed = _maxSpeed;
+        float minX = float.MaxValue, minY = float.MaxValue;
+        int sanitized = 0;
+        var checkedX = st.X;
         for (int k = from; k < to; k++)
         {
             int slot = Unsafe.Add(ref active, k);
-            Unsafe.Add(ref groups, k) = spawners[slot]!.Id;
-            Unsafe.Add(ref xs, k) = Unsafe.Add(ref fromX, slot);
-            Unsafe.Add(ref ys, k) = Unsafe.Add(ref fromY, slot);
-            Unsafe.Add(ref vxs, k) = Unsafe.Add(ref fromVX, slot);
-            Unsafe.Add(ref vys, k) = Unsafe.Add(ref fromVY, slot);
-            bool fixedInPlace = Unsafe.Add(ref frozen, slot);
-            Unsafe.Add(ref ws, k) = fixedInPlace ? 0f : 1f / Unsafe.Add(ref mass, slot);
-            Unsafe.Add(ref carried, k) = fixedInPlace ? 0f : Unsafe.Add(ref pressure, slot);
-            Unsafe.Add(ref slots, k) = slot;
+            // The store's arrays share one length, so this checked read covers the unchecked ones after it.
+            float x = checkedX[slot], y = Unsafe.Add(ref fromY, slot);
+            float vx = Unsafe.Add(ref fromVX, slot), vy = Unsafe.Add(ref fromVY, slot);
+            if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(vx) || !float.IsFinite(vy))
+            {
+                Sanitize(st, slot);
+                sanitized++;
+                x = st.X[slot]; y = st.Y[slot]; vx = vy = 0f;
+            }
+            float w = Unsafe.Add(ref frozen, slot) ? 0f : 1f / Unsafe.Add(ref mass, slot);
+            Predicted(ref x, ref y, ref vx, ref vy, w, dt, gx, gy, maxSpeed);
+            Unsafe.Add(ref xs, k) = x;
+            Unsafe.Add(ref ys, k) = y;
+            minX = MathF.Min(minX, x);
+            minY = MathF.Min(minY, y);
         }
-        PredictBlock(from, to);
+        if (sanitized > 0) Interlocked.Add(ref _sanitized, sanitized);
+        Grid.AddBounds(minX, minY);
+    }
+
+    /// <summary>Bad state written from outside: back to where its node last was, at rest.</summary>
+    static void Sanitize(ParticleStore st, int slot)
+    {
+        var p = st.Handle[slot]!.Node.LocalPosition;
+        st.X[slot] = p.X;
+        st.Y[slot] = p.Y;
+        st.VX[slot] = st.VY[slot] = 0f;
+        st.Pressure[slot] = 0f;
+    }
+
+    /// <summary>
+    /// Gravity, speed limit and one step of motion for a particle of inverse mass <paramref name="w"/>;
+    /// a fixed one (w 0) stays where it is, at rest. One definition for every place that predicts, so they agree to the bit.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Predicted(ref float x, ref float y, ref float vx, ref float vy, float w, float dt, float gx, float gy, float maxSpeed)
+    {
+        if (w == 0f) { vx = vy = 0f; return; }
+        vx += gx * dt;
+        vy += gy * dt;
+        float s2 = vx * vx + vy * vy;
+        if (s2 > maxSpeed * maxSpeed)
+        {
+            float f = maxSpeed / MathF.Sqrt(s2);
+            vx *= f;
+            vy *= f;
+        }
+        x += vx * dt;
+        y += vy * dt;
     }
 
     /// <summary>Gravity, speed limit and prediction; the start positions are kept for swept collision.</summary>
@@ -123,7 +175,7 @@ internal sealed class LiquidSolver
 
     void PredictBlock(int from, int to)
     {
-        float dt = _dt, gx = _gx, gy = _gy, maxSpeed = _maxSpeed, max2 = maxSpeed * maxSpeed;
+        float dt = _dt, gx = _gx, gy = _gy, maxSpeed = _maxSpeed;
         // The density sums the pair search adds into start from zero here, on the workers.
         Array.Clear(_rho, from, to - from);
         Array.Clear(_rhoNear, from, to - from);
@@ -134,35 +186,23 @@ internal sealed class LiquidSolver
         ref float vxs = ref MemoryMarshal.GetArrayDataReference(VX), vys = ref MemoryMarshal.GetArrayDataReference(VY);
         for (int k = from; k < to; k++)
         {
-            ref float x = ref Unsafe.Add(ref xs, k), y = ref Unsafe.Add(ref ys, k), vxk = ref Unsafe.Add(ref vxs, k), vyk = ref Unsafe.Add(ref vys, k);
+            ref float x = ref Unsafe.Add(ref xs, k), y = ref Unsafe.Add(ref ys, k);
             Unsafe.Add(ref pxs, k) = x;
             Unsafe.Add(ref pys, k) = y;
-            if (Unsafe.Add(ref ws, k) == 0f) { vxk = vyk = 0f; continue; }
-            float vx = vxk + gx * dt, vy = vyk + gy * dt;
-            float s2 = vx * vx + vy * vy;
-            if (s2 > max2)
-            {
-                float f = maxSpeed / MathF.Sqrt(s2);
-                vx *= f;
-                vy *= f;
-            }
-            vxk = vx;
-            vyk = vy;
-            x += vx * dt;
-            y += vy * dt;
+            Predicted(ref x, ref y, ref Unsafe.Add(ref vxs, k), ref Unsafe.Add(ref vys, k), Unsafe.Add(ref ws, k), dt, gx, gy, maxSpeed);
         }
     }
 
     /// <summary>Sorts every per-particle array into grid order, then finds the pairs and densities.</summary>
     public void SortAndPair(float h)
     {
-        Grid.Build(X, Y, Count, h, Workers);
-        _floats[0] = X; _floats[1] = Y; _floats[2] = PX; _floats[3] = PY; _floats[4] = VX; _floats[5] = VY; _floats[6] = Inv; _floats[7] = Carried;
-        _ints[0] = Slot; _ints[1] = Group;
-        Workers.Blocks(Count, _permute);
+        Grid.Build(X, Y, Count, h, Workers, keysLater: true);
+        if (_loaded) (SortedAt, Grid.Rank) = (Grid.Rank, SortedAt);
+        else Workers.LightBlocks(Count, _followBlock);
+        Collect();
+        Workers.Blocks(Count, _loaded ? _permuteLoaded : _permute);
+        _loaded = false;
         SwapSpares();
-        X = _floats[0]; Y = _floats[1]; PX = _floats[2]; PY = _floats[3]; VX = _floats[4]; VY = _floats[5]; Inv = _floats[6]; Carried = _floats[7];
-        Slot = _ints[0]; Group = _ints[1];
         Pairs.Build(Grid, X, Y, Count, h, _rho, _rhoNear, Workers);
         _pass = 0;
     }
@@ -173,6 +213,7 @@ internal sealed class LiquidSolver
     /// </summary>
     void PermuteBlock(int from, int to)
     {
+        if (Grid.KeysDue) Grid.SortKeys(from, to);
         ref int order = ref MemoryMarshal.GetArrayDataReference(Grid.Order);
         // Four arrays a pass: one read of the order serves four, and their eight base pointers stay in registers.
         for (int which = 0; which < _floats.Length; which += 4)
@@ -199,22 +240,81 @@ internal sealed class LiquidSolver
             ref int groups = ref MemoryMarshal.GetArrayDataReference(_ints[1]);
             ref int toSlots = ref MemoryMarshal.GetArrayDataReference(_spareInts[0]);
             ref int toGroups = ref MemoryMarshal.GetArrayDataReference(_spareInts[1]);
-            var at = SortedAt;
             for (int k = from; k < to; k++)
             {
-                int o = Unsafe.Add(ref order, k), slot = Unsafe.Add(ref slots, o);
-                Unsafe.Add(ref toSlots, k) = slot;
+                int o = Unsafe.Add(ref order, k);
+                Unsafe.Add(ref toSlots, k) = Unsafe.Add(ref slots, o);
                 Unsafe.Add(ref toGroups, k) = Unsafe.Add(ref groups, o);
-                at[slot] = k;
             }
         }
     }
 
-    /// <summary>Every array and its spare swap, once all are sorted.</summary>
+    /// <summary>
+    /// The first substep's sorted places [from, to), straight from the slots: each particle is read from
+    /// the store and predicted again (to the same bits as for its key), so only its predicted position
+    /// went through the arrays before; the density sums are cleared here, where the stripes will add them.
+    /// </summary>
+    void PermuteLoadedBlock(int from, int to)
+    {
+        if (Grid.KeysDue) Grid.SortKeys(from, to);
+        Array.Clear(_rho, from, to - from);
+        Array.Clear(_rhoNear, from, to - from);
+        var st = _store;
+        var spawners = st.Spawner;
+        float dt = _dt, gx = _gx, gy = _gy, maxSpeed = _maxSpeed;
+        ref int order = ref MemoryMarshal.GetArrayDataReference(Grid.Order);
+        ref int active = ref MemoryMarshal.GetArrayDataReference(_active);
+        ref float fromX = ref MemoryMarshal.GetArrayDataReference(st.X), fromY = ref MemoryMarshal.GetArrayDataReference(st.Y);
+        ref float fromVX = ref MemoryMarshal.GetArrayDataReference(st.VX), fromVY = ref MemoryMarshal.GetArrayDataReference(st.VY);
+        ref float mass = ref MemoryMarshal.GetArrayDataReference(st.Mass), pressure = ref MemoryMarshal.GetArrayDataReference(st.Pressure);
+        ref bool frozen = ref MemoryMarshal.GetArrayDataReference(st.Frozen);
+        ref float xs = ref MemoryMarshal.GetArrayDataReference(_spareFloats[0]), ys = ref MemoryMarshal.GetArrayDataReference(_spareFloats[1]);
+        ref float pxs = ref MemoryMarshal.GetArrayDataReference(_spareFloats[2]), pys = ref MemoryMarshal.GetArrayDataReference(_spareFloats[3]);
+        ref float vxs = ref MemoryMarshal.GetArrayDataReference(_spareFloats[4]), vys = ref MemoryMarshal.GetArrayDataReference(_spareFloats[5]);
+        ref float ws = ref MemoryMarshal.GetArrayDataReference(_spareFloats[6]), carried = ref MemoryMarshal.GetArrayDataReference(_spareFloats[7]);
+        ref int slots = ref MemoryMarshal.GetArrayDataReference(_spareInts[0]), groups = ref MemoryMarshal.GetArrayDataReference(_spareInts[1]);
+        for (int k = from; k < to; k++)
+        {
+            int slot = Unsafe.Add(ref active, Unsafe.Add(ref order, k));
+            // The store's arrays share one length, so the checked look at the spawners covers the unchecked reads after it.
+            Unsafe.Add(ref groups, k) = spawners[slot]!.Id;
+            float x = Unsafe.Add(ref fromX, slot), y = Unsafe.Add(ref fromY, slot);
+            float vx = Unsafe.Add(ref fromVX, slot), vy = Unsafe.Add(ref fromVY, slot);
+            bool fixedInPlace = Unsafe.Add(ref frozen, slot);
+            float w = fixedInPlace ? 0f : 1f / Unsafe.Add(ref mass, slot);
+            Unsafe.Add(ref pxs, k) = x;
+            Unsafe.Add(ref pys, k) = y;
+            Predicted(ref x, ref y, ref vx, ref vy, w, dt, gx, gy, maxSpeed);
+            Unsafe.Add(ref xs, k) = x;
+            Unsafe.Add(ref ys, k) = y;
+            Unsafe.Add(ref vxs, k) = vx;
+            Unsafe.Add(ref vys, k) = vy;
+            Unsafe.Add(ref ws, k) = w;
+            Unsafe.Add(ref carried, k) = fixedInPlace ? 0f : Unsafe.Add(ref pressure, slot);
+            Unsafe.Add(ref slots, k) = slot;
+        }
+    }
+
+    /// <summary>A later substep's sort moved the particles again: where each loaded particle is now.</summary>
+    void FollowBlock(int from, int to)
+    {
+        int[] at = SortedAt, rank = Grid.Rank;
+        for (int a = from; a < to; a++) at[a] = rank[at[a]];
+    }
+
+    void Collect()
+    {
+        _floats[0] = X; _floats[1] = Y; _floats[2] = PX; _floats[3] = PY; _floats[4] = VX; _floats[5] = VY; _floats[6] = Inv; _floats[7] = Carried;
+        _ints[0] = Slot; _ints[1] = Group;
+    }
+
+    /// <summary>Every array and its spare swap: once all are sorted, and before a load, so that a load and a sort each write their own set.</summary>
     void SwapSpares()
     {
         for (int i = 0; i < _floats.Length; i++) (_floats[i], _spareFloats[i]) = (_spareFloats[i], _floats[i]);
         for (int i = 0; i < _ints.Length; i++) (_ints[i], _spareInts[i]) = (_spareInts[i], _ints[i]);
+        X = _floats[0]; Y = _floats[1]; PX = _floats[2]; PY = _floats[3]; VX = _floats[4]; VY = _floats[5]; Inv = _floats[6]; Carried = _floats[7];
+        Slot = _ints[0]; Group = _ints[1];
     }
 
     /// <summary>Further relaxation passes over the same pairs, densities taken afresh from the moved positions.</summary>

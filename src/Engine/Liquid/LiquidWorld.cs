@@ -22,12 +22,15 @@ public sealed class LiquidWorld : IFixedStepSystem
     readonly ParticleContacts _contacts = new();
     readonly List<LiquidParticle> _toDeactivate = new();
     int[] _active = [];
+    // The store's layout when the last walk over the slots found no lifetime to count down and no particle
+    // posed by its node, so the next walk would find the same slots; any other value when it did not.
+    int _steadyLayout = -1;
     LiquidDrawParticle[] _draw = [];
     int _drawCount;
     bool _drawDirty = true;
     int _nextSpawnerId;
     readonly Action<int, int> _scatterBlock;
-    int _sanitized, _scatterSanitized, _scatterEscaped;
+    int _scatterSanitized, _scatterEscaped;
     float _scatterLimit;
     bool[] _escaped = [];
 
@@ -160,6 +163,7 @@ public sealed class LiquidWorld : IFixedStepSystem
     {
         if (Store.Simulated[slot] == value) return;
         Store.Simulated[slot] = value;
+        Store.Layout++;
         if (value) return;
         // Left alone by the solver: its overlaps are forgotten without reports, as it raises none.
         Store.TouchCount[slot] = 0;
@@ -245,39 +249,35 @@ public sealed class LiquidWorld : IFixedStepSystem
         var st = Store;
         if (_active.Length < st.Capacity) _active = new int[st.Capacity];
         _solver.EnsureCapacity(st.Capacity);
+        // Nothing that the walk would do or find has changed since the last one: the same slots, in order.
+        if (_steadyLayout == st.Layout) return;
         int count = 0;
+        bool steady = true;
         int[] active = _active;
         bool[] live = st.Live, simulated = st.Simulated;
-        float[] life = st.Life, xs = st.X, ys = st.Y, vxs = st.VX, vys = st.VY;
+        float[] life = st.Life;
         for (int slot = 0, capacity = st.Capacity; slot < capacity; slot++)
         {
             if (!live[slot]) continue;
             if (life[slot] != float.PositiveInfinity)
             {
+                steady = false;
                 life[slot] -= dt;
                 if (life[slot] <= 0f) { _toDeactivate.Add(st.Handle[slot]!); continue; }
             }
             if (!simulated[slot])
             {
+                steady = false;
                 var p = st.Handle[slot]!.Node.Position;
                 st.X[slot] = p.X;
                 st.Y[slot] = p.Y;
                 st.Pressure[slot] = 0f;
                 continue;
             }
-            if (!float.IsFinite(xs[slot]) || !float.IsFinite(ys[slot]) || !float.IsFinite(vxs[slot]) || !float.IsFinite(vys[slot]))
-            {
-                // Bad state written from outside: back to where its node last was, at rest.
-                var p = st.Handle[slot]!.Node.LocalPosition;
-                st.X[slot] = p.X;
-                st.Y[slot] = p.Y;
-                st.VX[slot] = st.VY[slot] = 0f;
-                st.Pressure[slot] = 0f;
-                _sanitized++;
-            }
             active[count++] = slot;
         }
         _solver.Count = count;
+        _steadyLayout = steady ? st.Layout : st.Layout - 1;
     }
 
     /// <summary>
@@ -287,8 +287,7 @@ public sealed class LiquidWorld : IFixedStepSystem
     /// </summary>
     void Scatter()
     {
-        int sanitized = _sanitized;
-        _sanitized = 0;
+        int sanitized = _solver.TakeSanitized();
         _scatterSanitized = _scatterEscaped = 0;
         _scatterLimit = Settings.WorldLimit;
         if (_escaped.Length < Store.Capacity) _escaped = new bool[Store.Capacity];
@@ -315,7 +314,7 @@ public sealed class LiquidWorld : IFixedStepSystem
         bool[] left = _escaped;
         for (int a = from; a < to; a++)
         {
-            int slot = active[a], k = sortedAt[slot];
+            int slot = active[a], k = sortedAt[a];
             float x = xs[k], y = ys[k], vx = vxs[k], vy = vys[k];
             bool away = false;
             if (!float.IsFinite(x) || !float.IsFinite(y) || !float.IsFinite(vx) || !float.IsFinite(vy))

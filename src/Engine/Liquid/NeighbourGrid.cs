@@ -18,8 +18,15 @@ internal sealed class NeighbourGrid
 
     const int MaxChunks = 64;
 
-    /// <summary>Below this many particles the keys and their first count stay on one thread: handing them out costs more than it saves.</summary>
+    /// <summary>Below this many particles the keys are made in one chunk per thread, else in chunks of <see cref="ChunkSize"/>.</summary>
     const int ChunkedFrom = 8192;
+
+    // Floats between two threads' minima, so each thread writes a cache line of its own.
+    const int BoundsStride = 16;
+
+    // Per thread (0 the caller, then the workers): the smallest x and y it found, when the caller finds the bounds.
+    readonly float[] _foundMin = new float[(Environment.ProcessorCount + 1) * BoundsStride];
+    bool _found;
 
     uint[] _tmpKeys = [];
     int[] _tmpOrder = [];
@@ -42,10 +49,31 @@ internal sealed class NeighbourGrid
     /// <summary><see cref="Order"/>[new] = old index of the particle now at <c>new</c>.</summary>
     public int[] Order = [];
 
+    /// <summary>The inverse of <see cref="Order"/>: <see cref="Rank"/>[old] = where the particle went. The caller may swap it for an array of its own of at least the count.</summary>
+    public int[] Rank = [];
+
     public int Count;
     public float OriginX, OriginY, InvCellSize;
 
     public float CellSize { get; private set; }
+
+    /// <summary>
+    /// The next <see cref="Build"/> takes its bounds from <see cref="AddBounds"/>, which the caller's
+    /// threads call for the positions they wrote, instead of reading every position again.
+    /// </summary>
+    public void ExpectBounds()
+    {
+        Array.Fill(_foundMin, float.MaxValue);
+        _found = true;
+    }
+
+    /// <summary>Smallest x and y of some of the positions the next build sorts; safe from several threads at once.</summary>
+    public void AddBounds(float minX, float minY)
+    {
+        int at = LiquidThreads.CurrentThread * BoundsStride;
+        _foundMin[at] = MathF.Min(_foundMin[at], minX);
+        _foundMin[at + 1] = MathF.Min(_foundMin[at + 1], minY);
+    }
 
     public NeighbourGrid()
     {
@@ -53,9 +81,14 @@ internal sealed class NeighbourGrid
         _keyChunk = KeyChunk;
     }
 
-    /// <summary>Computes keys for <paramref name="count"/> particles and sorts them; positions are not moved.</summary>
-    public void Build(float[] x, float[] y, int count, float cellSize, LiquidWorkers workers)
+    /// <summary>
+    /// Computes keys for <paramref name="count"/> particles and sorts them; positions are not moved.
+    /// With <paramref name="keysLater"/> the sorted <see cref="Keys"/> may be left to the caller's blocks
+    /// (<see cref="KeysDue"/>, <see cref="SortKeys"/>), which write them where they read the order anyway.
+    /// </summary>
+    public void Build(float[] x, float[] y, int count, float cellSize, LiquidWorkers workers, bool keysLater = false)
     {
+        KeysDue = false;
         Count = count;
         CellSize = cellSize;
         InvCellSize = 1f / cellSize;
@@ -64,15 +97,30 @@ internal sealed class NeighbourGrid
             int size = Math.Max(count, Keys.Length * 2);
             Keys = new uint[size]; Order = new int[size]; _tmpKeys = new uint[size]; _tmpOrder = new int[size];
         }
+        if (Rank.Length < count) Rank = new int[Math.Max(count, Rank.Length * 2)];
         _x = x; _y = y;
-        _chunks = count < ChunkedFrom ? 1 : Math.Clamp(count / ChunkSize, 1, MaxChunks);
-        workers.Each(_chunks, _boundsChunk);
-        // Min is exact, so the chunks' minima combine to the very value one pass would give.
+        // Below the chunked size, one chunk per thread: thread t's chunk is the run of particles it wrote last,
+        // still in its core's cache.
+        _chunks = count < ChunkedFrom ? Math.Min(workers.Threads, MaxChunks) : Math.Clamp(count / ChunkSize, 1, MaxChunks);
+        // Min is exact, so the chunks' or threads' minima combine to the very value one pass would give.
         float minX = float.MaxValue, minY = float.MaxValue;
-        for (int c = 0; c < _chunks; c++)
+        if (_found)
         {
-            minX = MathF.Min(minX, _chunkMinX[c]);
-            minY = MathF.Min(minY, _chunkMinY[c]);
+            for (int t = 0; t < _foundMin.Length; t += BoundsStride)
+            {
+                minX = MathF.Min(minX, _foundMin[t]);
+                minY = MathF.Min(minY, _foundMin[t + 1]);
+            }
+            _found = false;
+        }
+        else
+        {
+            workers.Each(_chunks, _boundsChunk);
+            for (int c = 0; c < _chunks; c++)
+            {
+                minX = MathF.Min(minX, _chunkMinX[c]);
+                minY = MathF.Min(minY, _chunkMinY[c]);
+            }
         }
         if (count == 0) minX = minY = 0f;
         // One empty column and row before the first, so "one to the left or below" never wraps.
@@ -81,7 +129,7 @@ internal sealed class NeighbourGrid
         _srcK = _tmpKeys; _dstK = Keys; _srcO = _tmpOrder; _dstO = Order;
         _shift = 0;
         workers.Each(_chunks, _keyChunk);
-        if (SortByCell(count))
+        if (SortByCell(count, keysLater))
         {
             _x = _y = [];
             return;
@@ -103,6 +151,9 @@ internal sealed class NeighbourGrid
             Array.Copy(_srcK, Keys, count);
             Array.Copy(_srcO, Order, count);
         }
+        var order = Order;
+        var rank = Rank;
+        for (int k = 0; k < count; k++) rank[order[k]] = k;
         _x = _y = [];
     }
 
@@ -156,7 +207,7 @@ internal sealed class NeighbourGrid
     /// chunks that made the keys: a stable sort by key gives one order whichever way it is done. False
     /// when the byte passes are to do it.
     /// </summary>
-    bool SortByCell(int count)
+    bool SortByCell(int count, bool keysLater)
     {
         if (count == 0) return false;
         uint maxColumn = 0, maxRow = 0;
@@ -171,18 +222,42 @@ internal sealed class NeighbourGrid
         var starts = _cellStarts.AsSpan(0, (int)cells + 1);
         starts.Clear();
         uint[] keys = _srcK, sorted = Keys;
-        int[] order = Order;
+        int[] order = Order, rank = Rank;
         int span = (int)rows;
         for (int i = 0; i < count; i++) starts[Cell(keys[i], span) + 1]++;
         for (int b = 1; b < starts.Length; b++) starts[b] += starts[b - 1];
+        if (keysLater)
+        {
+            // The keys stay where they are until the caller's blocks copy them into order.
+            for (int i = 0; i < count; i++)
+            {
+                int to = starts[Cell(keys[i], span)]++;
+                order[to] = i;
+                rank[i] = to;
+            }
+            KeysDue = true;
+            return true;
+        }
         for (int i = 0; i < count; i++)
         {
             uint k = keys[i];
             int to = starts[Cell(k, span)]++;
             sorted[to] = k;
             order[to] = i;
+            rank[i] = to;
         }
         return true;
+    }
+
+    /// <summary>The last build left the sorted keys to the caller: every place must go through <see cref="SortKeys"/> before they are read.</summary>
+    public bool KeysDue { get; private set; }
+
+    /// <summary>Sorted keys [from, to), when <see cref="KeysDue"/>.</summary>
+    public void SortKeys(int from, int to)
+    {
+        uint[] keys = _srcK, sorted = Keys;
+        int[] order = Order;
+        for (int k = from; k < to; k++) sorted[k] = keys[order[k]];
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -249,13 +249,13 @@ internal sealed class ParticleContacts
                 BinaryPrimitives.WriteUInt64LittleEndian(touchCount.AsSpan(slot, Quiet), 0);
                 BinaryPrimitives.WriteUInt64LittleEndian(pairCount.AsSpan(slot, Quiet), 0);
                 uint near = 0;
-                for (int lane = 0; lane < Quiet; lane++) near |= (clear[sortedAt[slot + lane]] ? 0u : 1u) << lane;
+                for (int lane = 0; lane < Quiet; lane++) near |= (clear[sortedAt[a + lane]] ? 0u : 1u) << lane;
                 for (; near != 0; near &= near - 1)
-                    FindStaticTouches(solver, store, statics, sortedAt[slot + BitOperations.TrailingZeroCount(near)], r, ref edges);
+                    FindStaticTouches(solver, store, statics, sortedAt[a + BitOperations.TrailingZeroCount(near)], r, ref edges);
                 a += Quiet - 1;
                 continue;
             }
-            int k = sortedAt[slot];
+            int k = sortedAt[a];
             touchCount[slot] = 0;
             pairCount[slot] = 0;
             if (clear != null && clear[k]) continue;

@@ -18,6 +18,12 @@ internal sealed class ParticleStore
     readonly Stack<int> _freeSlots = new();
 
     public int Capacity;
+
+    /// <summary>
+    /// Changes whenever a slot becomes live or free, or its simulated flag or lifetime is set, so the
+    /// list of the slots the liquid simulates can be kept while this holds.
+    /// </summary>
+    public int Layout;
     public float[] X = [], Y = [], VX = [], VY = [], Life = [], Mass = [];
 
     /// <summary>Pressure carried from step to step (see <see cref="LiquidSettings.CarriedPressureGain"/>); a new particle starts at zero.</summary>
@@ -58,6 +64,7 @@ internal sealed class ParticleStore
     /// <summary>Back to the pooled state: still, unfrozen, normal density, glowing, spawner colour.</summary>
     public void Reset(int slot)
     {
+        Layout++;
         Live[slot] = false;
         VX[slot] = VY[slot] = 0f;
         Pressure[slot] = 0f;
@@ -74,6 +81,7 @@ internal sealed class ParticleStore
 
     void Grow(int size)
     {
+        Layout++;
         Array.Resize(ref X, size);
         Array.Resize(ref Y, size);
         Array.Resize(ref VX, size);

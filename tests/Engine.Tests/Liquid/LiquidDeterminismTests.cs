@@ -32,10 +32,11 @@ public sealed class LiquidDeterminismTests
     }
 
     /// <summary>A liquid big enough to be split over threads, with a body and a second spawner touching it; contacts count too.</summary>
-    static ulong RunWithWorkers(int workers)
+    static ulong RunWithWorkers(int workers, int substeps)
     {
         var s = new LiquidScene();
         s.Liquid.Settings.Workers = workers;
+        s.Liquid.Settings.Substeps = substeps;
         s.Box(8f, 10f);
         var ball = s.Scene.CreateNode("Ball");
         ball.LocalPosition = new Vector3(1f, 3f, 0f);
@@ -53,11 +54,14 @@ public sealed class LiquidDeterminismTests
     [Fact]
     public void The_same_scene_replayed_gives_bit_identical_particles() => Assert.Equal(RunAndHash(), RunAndHash());
 
-    [Fact]
-    public void Any_number_of_worker_threads_gives_bit_identical_particles()
+    /// <summary>With substeps, the later sorts start from the sorted arrays rather than from the slots.</summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Any_number_of_worker_threads_gives_bit_identical_particles(int substeps)
     {
-        ulong one = RunWithWorkers(1);
-        Assert.Equal(one, RunWithWorkers(2));
-        Assert.Equal(one, RunWithWorkers(7));
+        ulong one = RunWithWorkers(1, substeps);
+        Assert.Equal(one, RunWithWorkers(2, substeps));
+        Assert.Equal(one, RunWithWorkers(7, substeps));
     }
 }

@@ -37,5 +37,18 @@ public sealed class NeighbourGridTests
         var expected = Enumerable.Range(0, count).OrderBy(i => keys[i]).ToArray();
         Assert.Equal(expected, grid.Order[..count]);
         Assert.Equal(expected.Select(i => keys[i]), grid.Keys[..count]);
+        Assert.Equal(Enumerable.Range(0, count), Enumerable.Range(0, count).Select(i => grid.Order[grid.Rank[i]]));
+
+        // Bounds handed in by the threads that wrote the positions, and the sorted keys left to the caller: the same grid.
+        var later = new NeighbourGrid();
+        later.ExpectBounds();
+        int half = count / 2;
+        later.AddBounds(x[..half].Append(float.MaxValue).Min(), y[..half].Append(float.MaxValue).Min());
+        later.AddBounds(x[half..].Min(), y[half..].Min());
+        later.Build(x, y, count, Cell, new LiquidWorkers(), keysLater: true);
+        if (later.KeysDue) later.SortKeys(0, count);
+        Assert.Equal(expected, later.Order[..count]);
+        Assert.Equal(grid.Keys[..count], later.Keys[..count]);
+        Assert.Equal(grid.Rank[..count], later.Rank[..count]);
     }
 }
