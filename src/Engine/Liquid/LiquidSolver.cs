@@ -197,8 +197,11 @@ internal sealed class LiquidSolver
     public void SortAndPair(float h)
     {
         Grid.Build(X, Y, Count, h, Workers, keysLater: true);
-        if (_loaded) (SortedAt, Grid.Rank) = (Grid.Rank, SortedAt);
-        else Workers.LightBlocks(Count, _followBlock);
+        if (!_loaded)
+        {
+            Grid.FindRanks();
+            Workers.LightBlocks(Count, _followBlock);
+        }
         Collect();
         Workers.Blocks(Count, _loaded ? _permuteLoaded : _permute);
         _loaded = false;
@@ -273,9 +276,12 @@ internal sealed class LiquidSolver
         ref float vxs = ref MemoryMarshal.GetArrayDataReference(_spareFloats[4]), vys = ref MemoryMarshal.GetArrayDataReference(_spareFloats[5]);
         ref float ws = ref MemoryMarshal.GetArrayDataReference(_spareFloats[6]), carried = ref MemoryMarshal.GetArrayDataReference(_spareFloats[7]);
         ref int slots = ref MemoryMarshal.GetArrayDataReference(_spareInts[0]), groups = ref MemoryMarshal.GetArrayDataReference(_spareInts[1]);
+        var at = SortedAt;
         for (int k = from; k < to; k++)
         {
-            int slot = Unsafe.Add(ref active, Unsafe.Add(ref order, k));
+            int o = Unsafe.Add(ref order, k);
+            at[o] = k;
+            int slot = Unsafe.Add(ref active, o);
             // The store's arrays share one length, so the checked look at the spawners covers the unchecked reads after it.
             Unsafe.Add(ref groups, k) = spawners[slot]!.Id;
             float x = Unsafe.Add(ref fromX, slot), y = Unsafe.Add(ref fromY, slot);

@@ -49,7 +49,7 @@ internal sealed class NeighbourGrid
     /// <summary><see cref="Order"/>[new] = old index of the particle now at <c>new</c>.</summary>
     public int[] Order = [];
 
-    /// <summary>The inverse of <see cref="Order"/>: <see cref="Rank"/>[old] = where the particle went. The caller may swap it for an array of its own of at least the count.</summary>
+    /// <summary>The inverse of <see cref="Order"/>, once <see cref="FindRanks"/> has made it: <see cref="Rank"/>[old] = where the particle went.</summary>
     public int[] Rank = [];
 
     public int Count;
@@ -97,7 +97,6 @@ internal sealed class NeighbourGrid
             int size = Math.Max(count, Keys.Length * 2);
             Keys = new uint[size]; Order = new int[size]; _tmpKeys = new uint[size]; _tmpOrder = new int[size];
         }
-        if (Rank.Length < count) Rank = new int[Math.Max(count, Rank.Length * 2)];
         _x = x; _y = y;
         // Below the chunked size, one chunk per thread: thread t's chunk is the run of particles it wrote last,
         // still in its core's cache.
@@ -151,9 +150,6 @@ internal sealed class NeighbourGrid
             Array.Copy(_srcK, Keys, count);
             Array.Copy(_srcO, Order, count);
         }
-        var order = Order;
-        var rank = Rank;
-        for (int k = 0; k < count; k++) rank[order[k]] = k;
         _x = _y = [];
     }
 
@@ -222,7 +218,7 @@ internal sealed class NeighbourGrid
         var starts = _cellStarts.AsSpan(0, (int)cells + 1);
         starts.Clear();
         uint[] keys = _srcK, sorted = Keys;
-        int[] order = Order, rank = Rank;
+        int[] order = Order;
         int span = (int)rows;
         for (int i = 0; i < count; i++) starts[Cell(keys[i], span) + 1]++;
         for (int b = 1; b < starts.Length; b++) starts[b] += starts[b - 1];
@@ -233,7 +229,6 @@ internal sealed class NeighbourGrid
             {
                 int to = starts[Cell(keys[i], span)]++;
                 order[to] = i;
-                rank[i] = to;
             }
             KeysDue = true;
             return true;
@@ -244,9 +239,16 @@ internal sealed class NeighbourGrid
             int to = starts[Cell(k, span)]++;
             sorted[to] = k;
             order[to] = i;
-            rank[i] = to;
         }
         return true;
+    }
+
+    /// <summary><see cref="Rank"/> for the last build.</summary>
+    public void FindRanks()
+    {
+        if (Rank.Length < Count) Rank = new int[Keys.Length];
+        int[] order = Order, rank = Rank;
+        for (int k = 0; k < Count; k++) rank[order[k]] = k;
     }
 
     /// <summary>The last build left the sorted keys to the caller: every place must go through <see cref="SortKeys"/> before they are read.</summary>

@@ -37,6 +37,7 @@ public sealed class NeighbourGridTests
         var expected = Enumerable.Range(0, count).OrderBy(i => keys[i]).ToArray();
         Assert.Equal(expected, grid.Order[..count]);
         Assert.Equal(expected.Select(i => keys[i]), grid.Keys[..count]);
+        grid.FindRanks();
         Assert.Equal(Enumerable.Range(0, count), Enumerable.Range(0, count).Select(i => grid.Order[grid.Rank[i]]));
 
         // Bounds handed in by the threads that wrote the positions, and the sorted keys left to the caller: the same grid.
@@ -49,6 +50,5 @@ public sealed class NeighbourGridTests
         if (later.KeysDue) later.SortKeys(0, count);
         Assert.Equal(expected, later.Order[..count]);
         Assert.Equal(grid.Keys[..count], later.Keys[..count]);
-        Assert.Equal(grid.Rank[..count], later.Rank[..count]);
     }
 }
