@@ -18,7 +18,7 @@ internal sealed class ParticleContacts
 
     const int MaxCandidates = 32;
 
-    readonly Action<int, int> _settleBlock, _commitBlock;
+    readonly Action<int, int> _settleBlock;
     readonly Action<int> _pairStripe;
     // Per stripe: the particle touches it found (lower slot high, higher slot low), in pair order.
     long[][] _found = [];
@@ -35,6 +35,9 @@ internal sealed class ParticleContacts
     int[] _pair = [];
     byte[] _pairCount = [];
     int[] _events = [];
+    // Per thread (0 the caller, then the workers): the slots whose settling found reports to raise.
+    readonly List<int>[] _raising = Enumerable.Range(0, Environment.ProcessorCount + 1).Select(_ => new List<int>()).ToArray();
+    readonly List<int> _reporting = new();
 
     /// <summary>New solid or particle touches this step, for the spawners' collision events.</summary>
     public readonly List<(LiquidParticle Particle, Scenes.Node Touched)> Collisions = new();
@@ -42,7 +45,6 @@ internal sealed class ParticleContacts
     public ParticleContacts()
     {
         _settleBlock = SettleBlock;
-        _commitBlock = CommitBlock;
         _pairStripe = FindStripeTouches;
     }
 
@@ -73,26 +75,30 @@ internal sealed class ParticleContacts
     {
         LiquidSolver solver = _solver;
         ParticleStore store = _store;
-        int[] slotsInOrder = _slots;
         for (int i = 0; i < shapes.Count; i++) FindShapeTouches(solver, store, shapes, ref shapes.Items[i], _r);
         FindPairTouches(solver);
+        foreach (var list in _raising) list.Clear();
         solver.Workers.Blocks(solver.Count, _settleBlock);
-        for (int a = 0; a < solver.Count; a++)
+        // The few particles that raise reports, in slot order, as one pass would raise them.
+        _reporting.Clear();
+        foreach (var list in _raising) _reporting.AddRange(list);
+        _reporting.Sort();
+        foreach (int slot in _reporting)
         {
-            int slot = slotsInOrder[a];
-            if (_events[slot] != 0) Report(store, contacts, slot);
+            Report(store, contacts, slot);
+            Commit(store, slot);
         }
-        solver.Workers.Blocks(solver.Count, _commitBlock);
     }
 
     /// <summary>
     /// Which touches of each particle begin and end, worked out on the workers; particles with none
     /// have their records copied there too. Only the rest go through <see cref="Report"/>, in slot order,
-    /// so the reports come out as they would from one pass.
+    /// so the reports come out as they would from one pass: each thread lists the ones it found.
     /// </summary>
     void SettleBlock(int from, int to)
     {
         var store = _store;
+        var raising = _raising[LiquidThreads.CurrentThread];
         int[] slots = _slots, recorded = _events;
         for (int a = from; a < to; a++)
         {
@@ -107,6 +113,7 @@ internal sealed class ParticleContacts
             int events = Events(store, slot);
             recorded[slot] = events;
             if (events == 0) Commit(store, slot);
+            else raising.Add(slot);
         }
     }
 
@@ -117,18 +124,6 @@ internal sealed class ParticleContacts
         (Eight(store.TouchCount, slot) | Eight(_touchCount, slot) | Eight(store.PairTouchCount, slot) | Eight(_pairCount, slot)) == 0;
 
     static ulong Eight(byte[] counts, int slot) => BinaryPrimitives.ReadUInt64LittleEndian(counts.AsSpan(slot, Quiet));
-
-    /// <summary>The records of the particles that raised reports, once those are out.</summary>
-    void CommitBlock(int from, int to)
-    {
-        var store = _store;
-        int[] slots = _slots, recorded = _events;
-        for (int a = from; a < to; a++)
-        {
-            int slot = slots[a];
-            if (recorded[slot] != 0) Commit(store, slot);
-        }
-    }
 
     /// <summary>This step's touches become the particle's record.</summary>
     void Commit(ParticleStore store, int slot)
