@@ -25,8 +25,11 @@ internal sealed class LiquidWorkers
     /// </summary>
     public const int ChosenFrom = 4 * ParticlesPerThread;
 
-    /// <summary>Particles per block of a per-particle loop.</summary>
-    public const int BlockSize = 512;
+    /// <summary>
+    /// Particles per block of a per-particle loop: small enough that a thread whose run holds more of
+    /// the slow particles (those near walls, in the collision and the touches) is relieved by the others.
+    /// </summary>
+    public const int BlockSize = 256;
 
     /// <summary>Ints between two stripes' done marks, so the marks sit on different cache lines.</summary>
     const int DoneStride = 16;
