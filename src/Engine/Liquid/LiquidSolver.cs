@@ -29,7 +29,7 @@ internal sealed class LiquidSolver
     // Spare arrays the sort writes into, one per sorted array, so the sorted places can be written in blocks.
     readonly float[][] _floats = new float[8][], _spareFloats = new float[8][];
     readonly int[][] _ints = new int[2][], _spareInts = new int[2][];
-    readonly Action<int, int> _permute, _permuteLoaded, _followBlock, _loadBlock, _predictBlock, _pressureBlock, _applyBlock;
+    readonly Action<int, int> _permute, _permuteLoaded, _followBlock, _loadBlock, _predictBlock;
     ParticleStore _store = null!;
     int[] _active = [];
     float _dt, _gx, _gy, _maxSpeed, _k, _kNear, _rest, _cohesion, _cap, _gain, _headPerParticle, _headMargin, _still, _settle, _tolerance, _ownShare;
@@ -43,7 +43,7 @@ internal sealed class LiquidSolver
     bool[] _plain = new bool[64];
 
     float _halfH, _sigma, _beta, _calm;
-    readonly Action<int> _relaxStripe, _viscosityStripe, _headAndPressureStripe;
+    readonly Action<int> _relaxStripe, _viscosityStripe, _headAndPressureStripe, _pressureStripe, _applyStripe;
 
     public readonly NeighbourGrid Grid = new();
     public readonly PairList Pairs = new();
@@ -61,8 +61,8 @@ internal sealed class LiquidSolver
         for (int i = 0; i < _spareInts.Length; i++) _spareInts[i] = [];
         _loadBlock = LoadBlock;
         _predictBlock = PredictBlock;
-        _pressureBlock = PressureBlock;
-        _applyBlock = ApplyBlock;
+        _pressureStripe = PressureStripe;
+        _applyStripe = ApplyStripe;
     }
 
     /// <summary>Particles found with a non-finite position or velocity since the last call, and put back at rest.</summary>
@@ -326,7 +326,8 @@ internal sealed class LiquidSolver
     /// <summary>Further relaxation passes over the same pairs, densities taken afresh from the moved positions.</summary>
     public void RelaxAgain(LiquidSettings s)
     {
-        Pairs.Refresh(X, Y, _rho, _rhoNear, Workers);
+        Take(s);
+        Pairs.Refresh(X, Y, _rho, _rhoNear, Workers, _pressureStripe);
         Relax(s);
     }
 
@@ -336,6 +337,22 @@ internal sealed class LiquidSolver
     /// each particle, which its carried pressure follows.
     /// </summary>
     public void Relax(LiquidSettings s)
+    {
+        Take(s);
+        if (_pass == 0)
+        {
+            if (_plain.Length <= Pairs.StripeCount) _plain = new bool[Math.Max(64, Pairs.StripeCount * 2)];
+            // After a search each stripe's pressures follow its own weights, in one hand-out.
+            Workers.Each(Pairs.StripeCount, _headAndPressureStripe);
+        }
+        // Later passes had their pressures made as the refresh settled each stripe; each stripe's
+        // corrections are applied as soon as both stripes that add to them are done.
+        Workers.Coloured(Pairs.StripeCount, _relaxStripe, _applyStripe);
+        _pass++;
+    }
+
+    /// <summary>The pass's settings, and on the first pass after a search the weight of one particle above.</summary>
+    void Take(LiquidSettings s)
     {
         _k = s.Stiffness; _kNear = s.NearStiffness; _rest = s.RestDensity; _cohesion = s.Cohesion;
         _gain = s.CarriedPressureGain;
@@ -354,17 +371,11 @@ internal sealed class LiquidSolver
         }
         _halfH = s.InteractionRadius * 0.5f;
         _cap = s.MaxCorrection * s.ParticleRadius;
-        // After a search each stripe's pressures follow its own weights, in one hand-out.
-        if (_pass == 0)
-        {
-            if (_plain.Length <= Pairs.StripeCount) _plain = new bool[Math.Max(64, Pairs.StripeCount * 2)];
-            Workers.Each(Pairs.StripeCount, _headAndPressureStripe);
-        }
-        else Workers.LightSortedBlocks(Pairs.StripeStart, Pairs.StripeCount, _pressureBlock);
-        Workers.Coloured(Pairs.StripeCount, _relaxStripe);
-        Workers.LightSortedBlocks(Pairs.StripeStart, Pairs.StripeCount, _applyBlock);
-        _pass++;
     }
+
+    void PressureStripe(int stripe) => PressureBlock(Pairs.StripeStart[stripe], Pairs.StripeStart[stripe + 1]);
+
+    void ApplyStripe(int stripe) => ApplyBlock(Pairs.StripeStart[stripe], Pairs.StripeStart[stripe + 1]);
 
     /// <summary>
     /// Densities become pressures, the carried part added; the correction sums start at zero. On the

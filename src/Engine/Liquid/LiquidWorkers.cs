@@ -44,6 +44,7 @@ internal sealed class LiquidWorkers
     long _started;
     int _stepParticles;
     Action<int> _stripeBody = _ => { };
+    Action<int>? _settled;
     Action<int, int> _blockBody = (_, _) => { };
     LiquidThreads? _pool;
 
@@ -89,20 +90,41 @@ internal sealed class LiquidWorkers
     /// Every even stripe, then every odd stripe, as if in two rounds. An odd stripe shares particles
     /// only with the even stripes on either side, so it starts as soon as those two are done instead
     /// of waiting for every even one: one hand-out per loop, and no thread idles at a barrier.
+    /// A stripe's particles are written by its own body and the one before it only, so
+    /// <paramref name="settled"/>, if given, runs for each stripe once both are done and no other body
+    /// reads them any more: for stripe 0 after its own body, for an odd stripe and the even one after it
+    /// at the end of the odd one's. Per-particle work that waits for a loop's sums needs no loop of its own.
     /// </summary>
-    public void Coloured(int stripes, Action<int> body)
+    public void Coloured(int stripes, Action<int> body, Action<int>? settled = null)
     {
         if (_pool == null)
         {
-            for (int s = 0; s < stripes; s += 2) body(s);
-            for (int s = 1; s < stripes; s += 2) body(s);
+            for (int s = 0; s < stripes; s += 2)
+            {
+                body(s);
+                if (s == 0) settled?.Invoke(0);
+            }
+            for (int s = 1; s < stripes; s += 2)
+            {
+                body(s);
+                Settle(settled, s, stripes);
+            }
             return;
         }
         _stripeBody = body;
+        _settled = settled;
         _items = stripes;
         if (_done.Length < stripes * DoneStride) _done = new int[Math.Max(stripes, 64) * 2 * DoneStride];
         NextMark(stripes);
         _pool.Run(Threads, Threads - 1, _stripeShare);
+    }
+
+    /// <summary>After odd stripe <paramref name="s"/>: it and the even stripe after it are settled.</summary>
+    static void Settle(Action<int>? settled, int s, int stripes)
+    {
+        if (settled == null) return;
+        settled(s);
+        if (s + 1 < stripes) settled(s + 1);
     }
 
     /// <summary>A fresh mark per loop, so the claims and done marks never need clearing; 0 is never a mark.</summary>
@@ -148,6 +170,7 @@ internal sealed class LiquidWorkers
         AwaitEven(s - 1);
         if (s + 1 < _items) AwaitEven(s + 1);
         _stripeBody(s);
+        Settle(_settled, s, _items);
     }
 
     void RunEven(int s)
@@ -155,6 +178,7 @@ internal sealed class LiquidWorkers
         try
         {
             _stripeBody(s);
+            if (s == 0) _settled?.Invoke(0);
         }
         finally
         {
@@ -273,14 +297,6 @@ internal sealed class LiquidWorkers
     void TryPiece(int i)
     {
         if (Claim(i)) _blockBody(_pieceStart[i], _pieceStart[i + 1]);
-    }
-
-    /// <summary>Like <see cref="SortedBlocks"/>, for loops of a few operations per particle.</summary>
-    public void LightSortedBlocks(int[] stripeStart, int stripes, Action<int, int> body)
-    {
-        int count = stripes > 0 ? stripeStart[stripes] : 0;
-        if (count < LightParallelCount) body(0, count);
-        else SortedBlocks(stripeStart, stripes, body);
     }
 
     /// <summary>

@@ -76,12 +76,12 @@ internal sealed class PairList
     /// <summary>
     /// Weights, directions and densities of the same pairs from moved positions, for another relaxation
     /// pass without a new search; pairs that drifted out of range weigh nothing. The density sums
-    /// start from what the caller zeroed.
+    /// start from what the caller zeroed; <paramref name="settled"/> runs for each stripe once its sums are whole.
     /// </summary>
-    public void Refresh(float[] x, float[] y, float[] rho, float[] rhoNear, LiquidWorkers workers)
+    public void Refresh(float[] x, float[] y, float[] rho, float[] rhoNear, LiquidWorkers workers, Action<int>? settled = null)
     {
         _x = x; _y = y; _rho = rho; _rhoNear = rhoNear;
-        workers.Coloured(StripeCount, _refreshStripe);
+        workers.Coloured(StripeCount, _refreshStripe, settled);
     }
 
     void RefreshStripe(int s)
