@@ -128,10 +128,40 @@ internal sealed class LiquidThreads
         // them wake and go back to sleep, which cost more than a small loop takes.
         if (helpers > Volatile.Read(ref _c.Held)) Wake(0, helpers);
         Drain();
-        var spin = new SpinWait();
-        while (Volatile.Read(ref _c.Completed) < items) spin.SpinOnce(-1);
+        AwaitAtLeast(ref _c.Completed, items);
         if (_failure != null) throw new AggregateException("A liquid worker failed", _failure);
     }
+
+    /// <summary>
+    /// Waits until <paramref name="value"/> reaches <paramref name="target"/>: polled closely at first, as
+    /// the others are most often microseconds from done and a backing-off spin oversleeps that many times
+    /// over; then backing off, so a thread descheduled on a busy machine gets its core.
+    /// </summary>
+    public static void AwaitAtLeast(ref int value, int target)
+    {
+        for (int i = 0; i < ClosePolls; i++)
+        {
+            if (Volatile.Read(ref value) >= target) return;
+            Thread.SpinWait(1);
+        }
+        var spin = new SpinWait();
+        while (Volatile.Read(ref value) < target) spin.SpinOnce(-1);
+    }
+
+    /// <summary>Like <see cref="AwaitAtLeast"/>, until <paramref name="value"/> is <paramref name="target"/>.</summary>
+    public static void AwaitEqual(ref int value, int target)
+    {
+        for (int i = 0; i < ClosePolls; i++)
+        {
+            if (Volatile.Read(ref value) == target) return;
+            Thread.SpinWait(1);
+        }
+        var spin = new SpinWait();
+        while (Volatile.Read(ref value) != target) spin.SpinOnce(-1);
+    }
+
+    /// <summary>Close polls before a wait backs off: some tens of microseconds.</summary>
+    const int ClosePolls = 2000;
 
     void Drain()
     {
