@@ -160,7 +160,7 @@ internal sealed class LiquidThreads
         while (Volatile.Read(ref value) != target) spin.SpinOnce(-1);
     }
 
-    /// <summary>Close polls before a wait backs off: some tens of microseconds.</summary>
+    /// <summary>Close polls before a wait backs off: about a tenth of a millisecond.</summary>
     const int ClosePolls = 2000;
 
     void Drain()
