@@ -67,7 +67,7 @@ internal sealed class NeighbourGrid
         _found = true;
     }
 
-    /// <summary>Smallest x and y of some of the positions the next build sorts; safe from several threads at once.</summary>
+    /// <summary>Smallest x and y of some of the positions the next build sorts; the liquid's threads may call it at once, each writing a line of its own.</summary>
     public void AddBounds(float minX, float minY)
     {
         int at = LiquidThreads.CurrentThread * BoundsStride;
