@@ -80,8 +80,7 @@ public sealed class LiquidParticle : Component
     public void SetLifeTime(float seconds)
     {
         if (World == null || float.IsNaN(seconds)) return;
-        World.Store.Life[Slot] = seconds;
-        World.Store.Layout++;
+        World.Store.SetLife(Slot, seconds);
     }
 
     /// <summary>Its own colour from now on, instead of following the spawner's fill colour.</summary>

@@ -326,33 +326,35 @@ internal sealed class LiquidSolver
     /// <summary>Further relaxation passes over the same pairs, densities taken afresh from the moved positions.</summary>
     public void RelaxAgain(LiquidSettings s)
     {
-        Take(s);
+        ReadSettings(s);
+        // The pressures are made as the refresh settles each stripe.
         Pairs.Refresh(X, Y, _rho, _rhoNear, Workers, _pressureStripe);
-        Relax(s);
+        Correct();
     }
 
     /// <summary>
-    /// One Jacobi pass over the pairs: pressure pushes crowded particles apart and pulls sparse ones
-    /// together (cohesion). The first pass after a search also finds the weight of the water above
-    /// each particle, which its carried pressure follows.
+    /// The first Jacobi pass over the pairs after a search (<see cref="RelaxAgain"/> makes the others):
+    /// pressure pushes crowded particles apart and pulls sparse ones together (cohesion). It also finds
+    /// the weight of the water above each particle, which its carried pressure follows.
     /// </summary>
     public void Relax(LiquidSettings s)
     {
-        Take(s);
-        if (_pass == 0)
-        {
-            if (_plain.Length <= Pairs.StripeCount) _plain = new bool[Math.Max(64, Pairs.StripeCount * 2)];
-            // After a search each stripe's pressures follow its own weights, in one hand-out.
-            Workers.Each(Pairs.StripeCount, _headAndPressureStripe);
-        }
-        // Later passes had their pressures made as the refresh settled each stripe; each stripe's
-        // corrections are applied as soon as both stripes that add to them are done.
+        ReadSettings(s);
+        if (_plain.Length <= Pairs.StripeCount) _plain = new bool[Math.Max(64, Pairs.StripeCount * 2)];
+        // After a search each stripe's pressures follow its own weights, in one hand-out.
+        Workers.Each(Pairs.StripeCount, _headAndPressureStripe);
+        Correct();
+    }
+
+    /// <summary>The pass's corrections, each stripe's applied as soon as both stripes that add to them are done.</summary>
+    void Correct()
+    {
         Workers.Coloured(Pairs.StripeCount, _relaxStripe, _applyStripe);
         _pass++;
     }
 
     /// <summary>The pass's settings, and on the first pass after a search the weight of one particle above.</summary>
-    void Take(LiquidSettings s)
+    void ReadSettings(LiquidSettings s)
     {
         _k = s.Stiffness; _kNear = s.NearStiffness; _rest = s.RestDensity; _cohesion = s.Cohesion;
         _gain = s.CarriedPressureGain;

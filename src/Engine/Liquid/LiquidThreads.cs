@@ -34,7 +34,13 @@ internal sealed class LiquidThreads
     // 1 + the worker's index on a worker thread, 0 on any other.
     [ThreadStatic] static int t_thread;
 
-    static readonly Lazy<LiquidThreads> Shared = new(() => new LiquidThreads(Math.Max(0, Environment.ProcessorCount - 1)));
+    /// <summary>
+    /// Every value <see cref="CurrentThread"/> can take is below this: the caller and one worker for
+    /// every core but one. Per-thread scratch is sized by it.
+    /// </summary>
+    public static readonly int ThreadSlots = Math.Max(1, Environment.ProcessorCount);
+
+    static readonly Lazy<LiquidThreads> Shared = new(() => new LiquidThreads(ThreadSlots - 1));
 
     public static LiquidThreads Instance => Shared.Value;
 
@@ -128,28 +134,17 @@ internal sealed class LiquidThreads
         // them wake and go back to sleep, which cost more than a small loop takes.
         if (helpers > Volatile.Read(ref _c.Held)) Wake(0, helpers);
         Drain();
-        AwaitAtLeast(ref _c.Completed, items);
+        // Each item is counted once, so the count ends at exactly the items.
+        AwaitValue(ref _c.Completed, items);
         if (_failure != null) throw new AggregateException("A liquid worker failed", _failure);
     }
 
     /// <summary>
-    /// Waits until <paramref name="value"/> reaches <paramref name="target"/>: polled closely at first, as
+    /// Waits until <paramref name="value"/> is <paramref name="target"/>: polled closely at first, as
     /// the others are most often microseconds from done and a backing-off spin oversleeps that many times
     /// over; then backing off, so a thread descheduled on a busy machine gets its core.
     /// </summary>
-    public static void AwaitAtLeast(ref int value, int target)
-    {
-        for (int i = 0; i < ClosePolls; i++)
-        {
-            if (Volatile.Read(ref value) >= target) return;
-            Thread.SpinWait(1);
-        }
-        var spin = new SpinWait();
-        while (Volatile.Read(ref value) < target) spin.SpinOnce(-1);
-    }
-
-    /// <summary>Like <see cref="AwaitAtLeast"/>, until <paramref name="value"/> is <paramref name="target"/>.</summary>
-    public static void AwaitEqual(ref int value, int target)
+    public static void AwaitValue(ref int value, int target)
     {
         for (int i = 0; i < ClosePolls; i++)
         {

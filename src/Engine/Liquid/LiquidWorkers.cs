@@ -199,7 +199,7 @@ internal sealed class LiquidWorkers
         }
         ref int done = ref _done[s * DoneStride];
         if (Volatile.Read(ref done) == _mark) return;
-        LiquidThreads.AwaitEqual(ref done, _mark);
+        LiquidThreads.AwaitValue(ref done, _mark);
     }
 
     /// <summary>Independent items, each run once, on as many threads as the step has.</summary>

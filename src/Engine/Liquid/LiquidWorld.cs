@@ -162,8 +162,7 @@ public sealed class LiquidWorld : IFixedStepSystem
     internal void SetSimulated(int slot, bool value)
     {
         if (Store.Simulated[slot] == value) return;
-        Store.Simulated[slot] = value;
-        Store.Layout++;
+        Store.SetSimulated(slot, value);
         if (value) return;
         // Left alone by the solver: its overlaps are forgotten without reports, as it raises none.
         Store.TouchCount[slot] = 0;

@@ -25,7 +25,7 @@ internal sealed class NeighbourGrid
     const int BoundsStride = 16;
 
     // Per thread (0 the caller, then the workers): the smallest x and y it found, when the caller finds the bounds.
-    readonly float[] _foundMin = new float[(Environment.ProcessorCount + 1) * BoundsStride];
+    readonly float[] _foundMin = new float[LiquidThreads.ThreadSlots * BoundsStride];
     bool _found;
 
     uint[] _tmpKeys = [];

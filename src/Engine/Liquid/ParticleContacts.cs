@@ -36,7 +36,7 @@ internal sealed class ParticleContacts
     byte[] _pairCount = [];
     int[] _events = [];
     // Per thread (0 the caller, then the workers): the slots whose settling found reports to raise.
-    readonly List<int>[] _raising = Enumerable.Range(0, Environment.ProcessorCount + 1).Select(_ => new List<int>()).ToArray();
+    readonly List<int>[] _raising = Enumerable.Range(0, LiquidThreads.ThreadSlots).Select(_ => new List<int>()).ToArray();
     readonly List<int> _reporting = new();
 
     /// <summary>New solid or particle touches this step, for the spawners' collision events.</summary>

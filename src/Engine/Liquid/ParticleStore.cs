@@ -23,7 +23,7 @@ internal sealed class ParticleStore
     /// Changes whenever a slot becomes live or free, or its simulated flag or lifetime is set, so the
     /// list of the slots the liquid simulates can be kept while this holds.
     /// </summary>
-    public int Layout;
+    public int Layout { get; private set; }
     public float[] X = [], Y = [], VX = [], VY = [], Life = [], Mass = [];
 
     /// <summary>Pressure carried from step to step (see <see cref="LiquidSettings.CarriedPressureGain"/>); a new particle starts at zero.</summary>
@@ -51,6 +51,20 @@ internal sealed class ParticleStore
     {
         int needed = Capacity - _freeSlots.Count + more;
         if (needed > X.Length) Grow(needed);
+    }
+
+    /// <summary>The slot's lifetime from now on (infinity for none).</summary>
+    public void SetLife(int slot, float seconds)
+    {
+        Life[slot] = seconds;
+        Layout++;
+    }
+
+    /// <summary>Whether the liquid moves the slot's particle, or its node does.</summary>
+    public void SetSimulated(int slot, bool value)
+    {
+        Simulated[slot] = value;
+        Layout++;
     }
 
     public void Free(int slot)
